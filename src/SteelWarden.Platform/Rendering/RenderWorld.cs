@@ -1,0 +1,83 @@
+namespace SteelWarden.Platform;
+
+/// <summary>What the renderer draws: live renderers, lights and cameras, fog, ambient light and the quality level.</summary>
+public sealed class RenderWorld : EngineSystem
+{
+    public readonly List<Renderer> renderers = new();
+    public readonly List<Light> lights = new();
+    public readonly List<Camera> cameras = new();
+    /// <summary>Bumped whenever a static renderer comes or goes, so the renderer rebuilds its merged batches.</summary>
+    public int staticVersion;
+
+    public bool fog;
+    public Color fogColor = new(0.02f, 0.02f, 0.025f);
+    public float fogDensity = 0.25f;
+    public Color ambientLight = new(0.06f, 0.06f, 0.07f);
+
+    /// <summary>Size of the window's drawing area in pixels (the desktop program keeps it current).</summary>
+    public int screenWidth = 1280, screenHeight = 720;
+    public bool fullScreen;
+
+    /// <summary>1 Low, 2 Medium, 3 High (the default). 0 counts as High.</summary>
+    public int qualityLevel = 3;
+
+    internal void Add(Renderer r) { renderers.Add(r); if (r.isStatic) staticVersion++; }
+    internal void Remove(Renderer r) { renderers.Remove(r); if (r.isStatic) staticVersion++; }
+    internal void Add(Light l) => lights.Add(l);
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Camera c) => cameras.Add(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras) if (best is null || c.depth > best.depth) best = c;
+            return best;
+        }
+    }
+
+    protected internal override void SceneUnloading()
+    {
+        fog = false;
+        staticVersion++;
+    }
+
+    /// <summary>What a quality level changes.</summary>
+    public readonly record struct QualityProfile(string name, float renderScale, int maxLights, int msaa);
+    public static QualityProfile Profile(int level) => level switch
+    {
+        1 => new("Low", 0.5f, 4, 0),
+        2 => new("Medium", 0.75f, 8, 0),
+        _ => new("High", 1f, 16, 4),
+    };
+}
+
+/// <summary>Scene-wide rendering settings for the scripts.</summary>
+public static class RenderSettings
+{
+    static RenderWorld W => Engine.Current.Get<RenderWorld>();
+    public static bool fog { get => W.fog; set => W.fog = value; }
+    public static Color fogColor { get => W.fogColor; set => W.fogColor = value; }
+    public static float fogDensity { get => W.fogDensity; set => W.fogDensity = value; }
+    public static Color ambientLight { get => W.ambientLight; set => W.ambientLight = value; }
+}
+
+/// <summary>The graphics quality level: 1 Low, 2 Medium, 3 High.</summary>
+public static class QualitySettings
+{
+    public static readonly string[] names = { "High", "Low", "Medium", "High" };
+    public static int GetQualityLevel() => Engine.Current.Get<RenderWorld>().qualityLevel;
+    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+        => Engine.Current.Get<RenderWorld>().qualityLevel = Math.Clamp(index, 0, 3);
+}
+
+/// <summary>The window's size for the scripts.</summary>
+public static class Screen
+{
+    static RenderWorld W => Engine.Current.Get<RenderWorld>();
+    public static int width => W.screenWidth;
+    public static int height => W.screenHeight;
+    public static bool fullScreen { get => W.fullScreen; set => W.fullScreen = value; }
+}
