@@ -1,0 +1,15 @@
+using SteelWarden.Platform;
+
+namespace SteelWarden.Game;
+
+/// <summary>The game's scenes by index: 0 the main menu, 1 the house, 2 the information screen.</summary>
+public static class GameScenes
+{
+    public const int MainMenu = 0, House = 1, Information = 2;
+
+    public static void Register(Engine engine)
+    {
+        engine.scenes.Register(MainMenu, "MainMenu", MenuPlaceholder.Build);
+        engine.scenes.Register(House, "House", HouseScene.Build);
+    }
+}
