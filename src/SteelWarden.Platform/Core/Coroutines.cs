@@ -64,7 +64,8 @@ internal sealed class CoroutineScheduler
         }
         if (!more) { Finish(c); return; }
         object? y = c.routine.Current;
-        c.yieldFrame = engine.time.frameCount;
+        // Between frames (tests, scene building) a wait counts from the frame that just ended.
+        c.yieldFrame = engine.time.inFrame ? engine.time.frameCount : engine.time.frameCount - 1;
         switch (y)
         {
             case null:

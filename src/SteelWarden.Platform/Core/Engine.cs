@@ -86,12 +86,11 @@ public sealed class Engine
     public void Tick(float realDelta)
     {
         Bind();
+        time.BeginFrame(realDelta);
         // 1. a scene load asked for in the previous frame
         scenes.ApplyPending();
         // 2. work queued by other threads
         while (dispatched.TryDequeue(out var a)) Safe(a, "main-thread callback");
-
-        time.BeginFrame(realDelta);
 
         // 3. input
         for (int i = 0; i < systems.Count; i++) systems[i].PollInput();

@@ -12,6 +12,7 @@ public sealed class TimeState
     public int frameCount;
     internal float fixedAccumulator;
     internal bool inFixedStep;
+    internal bool inFrame;
     public int fixedStepsThisFrame;
 
     internal void BeginFrame(float realDelta)
@@ -22,8 +23,9 @@ public sealed class TimeState
         deltaTime = realDelta * timeScale;
         timeAsDouble += deltaTime;
         unscaledTimeAsDouble += realDelta;
+        inFrame = true;
     }
-    internal void EndFrame() => frameCount++;
+    internal void EndFrame() { frameCount++; inFrame = false; }
 }
 
 /// <summary>The clock of the engine running on this thread.</summary>
