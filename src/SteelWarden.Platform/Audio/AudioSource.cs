@@ -1,0 +1,68 @@
+namespace SteelWarden.Platform;
+
+/// <summary>A sound synthesised in code: mono float samples.</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int frequency;
+    public AudioClip(string name, float[] samples, int frequency = 44100)
+    {
+        this.name = name; this.samples = samples; this.frequency = frequency;
+    }
+    public float length => samples.Length / (float)frequency;
+}
+
+/// <summary>Plays a clip. Its state (playing, paused, position) is kept here, so it is right with no audio device.</summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public bool loop;
+    public bool playOnAwake;
+    /// <summary>0 plays flat (music), 1 fades with distance to the listener.</summary>
+    public float spatialBlend = 1f;
+    public float maxDistance = 15f;
+    bool playing, paused;
+    /// <summary>Playback position in seconds.</summary>
+    public float time;
+    /// <summary>Bumped on every Play so the output restarts the voice.</summary>
+    internal int playCount;
+
+    public bool isPlaying => playing && !paused && isLive;
+
+    public void Play() { playing = true; paused = false; time = 0f; playCount++; }
+    public void Pause() { if (playing) paused = true; }
+    public void UnPause() => paused = false;
+    public void Stop() { playing = false; paused = false; time = 0f; }
+    public void PlayOneShot(AudioClip c) { clip = c; Play(); }
+
+    /// <summary>Advances the position; a clip that is not looped stops at its end.</summary>
+    internal void Advance(float dt)
+    {
+        if (!playing || paused || !isLive) return;
+        time += dt;
+        float len = clip?.length ?? 0f;
+        if (time < len) return;
+        if (loop && len > 0f) time %= len;
+        else { playing = false; time = 0f; }
+    }
+
+    protected internal override void OnBecameLive()
+    {
+        gameObject.engine.Get<AudioWorld>().sources.Add(this);
+        if (playOnAwake && !playing) Play();
+    }
+    protected internal override void OnBecameDead() => gameObject.engine.Get<AudioWorld>().sources.Remove(this);
+}
+
+/// <summary>The live audio sources; advances their positions on unscaled time (sound plays on while the game is paused).</summary>
+public sealed class AudioWorld : EngineSystem
+{
+    public readonly List<AudioSource> sources = new();
+    protected internal override void Animate(float dt)
+    {
+        float real = engine.time.unscaledDeltaTime;
+        for (int i = 0; i < sources.Count; i++) sources[i].Advance(real);
+    }
+}
