@@ -1,15 +1,215 @@
 namespace SteelWarden.Platform;
 
-/// <summary>An object's animation controller: named bool and integer parameters and a playback speed.
-/// States, clips and events hang off the controller asset.</summary>
+/// <summary>Plays an <see cref="AnimatorController"/> on its object: named bool and integer parameters,
+/// the state machine, the clips' curves on named children, and the clips' events.</summary>
 public sealed class Animator : Behaviour
 {
-    readonly Dictionary<string, int> ints = new();
-    readonly Dictionary<string, bool> bools = new();
+    public AnimatorController? runtimeAnimatorController;
+    /// <summary>Playback speed multiplier of the current state.</summary>
     public float speed = 1f;
+    readonly Dictionary<string, int> values = new();
+    AnimState? current;
+    float stateTime;
+    AnimatorController? boundFor;
+    readonly Dictionary<AnimCurve, object?> targets = new(ReferenceEqualityComparer.Instance);
 
-    public void SetInteger(string name, int value) => ints[name] = value;
-    public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public void SetInteger(string name, int value) => values[name] = value;
+    public int GetInteger(string name) => Get(name);
+    public void SetBool(string name, bool value) => values[name] = value ? 1 : 0;
+    public bool GetBool(string name) => Get(name) != 0;
+
+    int Get(string name)
+    {
+        if (values.TryGetValue(name, out var v)) return v;
+        var c = runtimeAnimatorController;
+        return c is not null && c.parameters.TryGetValue(name, out var p) ? p.defaultValue : 0;
+    }
+
+    /// <summary>The state being played, or null without a controller.</summary>
+    public string? currentStateName => current?.name;
+    /// <summary>Seconds played in the current state (after speed).</summary>
+    public float currentStateTime => stateTime;
+
+    /// <summary>Jumps to a state at once.</summary>
+    public void Play(string stateName)
+    {
+        var s = runtimeAnimatorController?.Find(stateName);
+        if (s is null) return;
+        Enter(s);
+    }
+
+    protected internal override void OnBecameLive() => gameObject.engine.Get<AnimationSystem>().animators.Add(this);
+    protected internal override void OnBecameDead() => gameObject.engine.Get<AnimationSystem>().animators.Remove(this);
+
+    void Enter(AnimState s)
+    {
+        current = s;
+        stateTime = 0f;
+        Apply(0f);
+        FireEvents(-1f, 0f);
+    }
+
+    internal void Tick(float scaledDt, float unscaledDt)
+    {
+        var c = runtimeAnimatorController;
+        if (c is null) return;
+        if (!ReferenceEquals(boundFor, c)) { boundFor = c; targets.Clear(); current = null; }
+        if (current is null)
+        {
+            var d = c.Find(c.defaultState);
+            if (d is null) return;
+            Enter(d);
+        }
+        // Transitions: any-state ones first, then the current state's.
+        for (int guard = 0; guard < 4; guard++)
+        {
+            var next = Pick(c.anyState, true) ?? Pick(current!.transitions, false);
+            if (next is null) break;
+            var s = c.Find(next.to);
+            if (s is null) break;
+            Enter(s);
+        }
+        float dt = (c.unscaledTime ? unscaledDt : scaledDt) * speed * current!.speed;
+        if (dt == 0f) return;
+        float before = stateTime;
+        stateTime += dt;
+        Apply(stateTime);
+        FireEvents(before, stateTime);
+    }
+
+    AnimTransition? Pick(List<AnimTransition> list, bool any)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (any && !t.canTransitionToSelf && current is not null && current.name == t.to) continue;
+            if (t.exitTime is float et)
+            {
+                float len = current?.clip?.length ?? 0f;
+                if (len > 0f && stateTime < et * len) continue;
+            }
+            bool ok = true;
+            foreach (var cond in t.conditions)
+            {
+                int v = Get(cond.parameter);
+                ok = cond.mode switch
+                {
+                    CondMode.If => v != 0,
+                    CondMode.IfNot => v == 0,
+                    CondMode.Equals => v == cond.threshold,
+                    CondMode.NotEqual => v != cond.threshold,
+                    CondMode.Greater => v > cond.threshold,
+                    CondMode.Less => v < cond.threshold,
+                    _ => false,
+                };
+                if (!ok) break;
+            }
+            if (ok) return t;
+        }
+        return null;
+    }
+
+    float ClipTime(float t)
+    {
+        var clip = current!.clip!;
+        if (clip.length <= 0f) return 0f;
+        if (clip.loop) { t %= clip.length; if (t < 0f) t += clip.length; return t; }
+        return Math.Clamp(t, 0f, clip.length);
+    }
+
+    void Apply(float t)
+    {
+        var clip = current?.clip;
+        if (clip is null) return;
+        float ct = ClipTime(t);
+        foreach (var curve in clip.curves)
+        {
+            if (!targets.TryGetValue(curve, out var target)) targets[curve] = target = Bind(curve);
+            if (target is null) continue;
+            var v = curve.Sample(ct);
+            switch (curve.property)
+            {
+                case AnimProperty.LocalPosition: ((Transform)target).localPosition = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimProperty.LocalEuler: ((Transform)target).localRotation = Rotation.Euler(v.X, v.Y, v.Z); break;
+                case AnimProperty.LocalScale: ((Transform)target).localScale = new Vector3(v.X, v.Y, v.Z); break;
+                case AnimProperty.AnchoredPosition: AnimTargets.SetAnchored(target, new Vector2(v.X, v.Y)); break;
+                case AnimProperty.GraphicColor: AnimTargets.SetColor(target, new Color(v.X, v.Y, v.Z, v.W)); break;
+            }
+        }
+    }
+
+    object? Bind(AnimCurve curve)
+    {
+        var t = curve.path.Length == 0 ? transform : transform.Find(curve.path) ?? transform.FindDeep(curve.path);
+        if (t is null) return null;
+        return curve.property switch
+        {
+            AnimProperty.AnchoredPosition => AnimTargets.FindAnchored(t.gameObject),
+            AnimProperty.GraphicColor => AnimTargets.FindColor(t.gameObject),
+            _ => t,
+        };
+    }
+
+    /// <summary>Events whose time lies in (from, to] of the clip's timeline, across loop ends.</summary>
+    void FireEvents(float from, float to)
+    {
+        var clip = current?.clip;
+        if (clip is null || clip.events.Count == 0) return;
+        var owner = current;
+        if (clip.loop && clip.length > 0f)
+        {
+            int startLoop = (int)MathF.Floor(Math.Max(from, 0f) / clip.length);
+            int endLoop = (int)MathF.Floor(to / clip.length);
+            for (int loop = startLoop; loop <= endLoop && ReferenceEquals(current, owner); loop++)
+            {
+                float baseT = loop * clip.length;
+                foreach (var ev in clip.events)
+                {
+                    float at = baseT + ev.time;
+                    if (at > from && at <= to) Fire(ev);
+                    else if (from < 0f && loop == 0 && ev.time == 0f && to >= 0f) Fire(ev);
+                }
+            }
+            return;
+        }
+        foreach (var ev in clip.events)
+        {
+            if (!ReferenceEquals(current, owner)) return;
+            if ((ev.time > from && ev.time <= to) || (from < 0f && ev.time <= 0f && to >= 0f)) Fire(ev);
+        }
+    }
+
+    void Fire(AnimEvent ev)
+    {
+        switch (ev.parameter)
+        {
+            case null: gameObject.SendMessage(ev.functionName); break;
+            case int i: gameObject.SendMessage(ev.functionName, i); break;
+            case float f: gameObject.SendMessage(ev.functionName, f); break;
+            case string s: gameObject.SendMessage(ev.functionName, s); break;
+            default: gameObject.SendMessage(ev.functionName, ev.parameter); break;
+        }
+    }
+}
+
+/// <summary>Advances every live animator (frame step 8).</summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    internal readonly List<Animator> animators = new();
+    protected internal override int Order => 0;
+    protected internal override void Animate(float dt)
+    {
+        float real = engine.time.unscaledDeltaTime;
+        for (int i = 0; i < animators.Count; i++) animators[i].Tick(dt, real);
+    }
+}
+
+/// <summary>How animation curves reach UI elements; the UI registers its setters here so the
+/// animation code doesn't depend on the widget types.</summary>
+public static class AnimTargets
+{
+    public static Func<GameObject, object?> FindAnchored = _ => null;
+    public static Action<object, Vector2> SetAnchored = (_, _) => { };
+    public static Func<GameObject, object?> FindColor = _ => null;
+    public static Action<object, Color> SetColor = (_, _) => { };
 }

@@ -1,0 +1,78 @@
+namespace SteelWarden.Platform.Tests.Animation;
+
+public sealed class EventSink : MonoBehaviour
+{
+    public List<string> calls = new();
+    void Step() => calls.Add("Step");
+    void Blow(int n) => calls.Add("Blow" + n);
+}
+
+public class AnimatorTests
+{
+    static AnimatorController Door(bool unscaled = false)
+    {
+        var open = new AnimationClip("open", 1f)
+            .Curve("Hinge", AnimProperty.LocalEuler, new Keyframe(0, Vector4.Zero), new Keyframe(1, new Vector4(0, 90, 0, 0)))
+            .Event(0.5f, "Step");
+        var walk = new AnimationClip("walk", 0.5f, loop: true).Event(0.25f, "Blow", 2);
+        var c = new AnimatorController("door") { unscaledTime = unscaled }.Bool("isOpen").Int("action");
+        c.State("closed", null);
+        c.State("open", open);
+        c.State("walk", walk);
+        c.Transition("closed", "open", AnimatorController.If("isOpen"));
+        c.Transition("open", "closed", AnimatorController.IfNot("isOpen"));
+        c.AnyTransition("walk", AnimatorController.Eq("action", 1));
+        return c;
+    }
+
+    static (Engine, Animator, Transform, EventSink) Make(bool unscaled = false)
+    {
+        var e = new Engine();
+        var go = new GameObject("door");
+        var hinge = new GameObject("Hinge");
+        hinge.transform.SetParent(go.transform);
+        var sink = go.AddComponent<EventSink>();
+        var a = go.AddComponent<Animator>();
+        a.runtimeAnimatorController = Door(unscaled);
+        e.Step(1, 0.1f);
+        return (e, a, hinge.transform, sink);
+    }
+
+    [Fact]
+    public void A_bool_parameter_starts_the_clip_which_keys_a_named_child_and_calls_its_event_once()
+    {
+        var (e, a, hinge, sink) = Make();
+        Assert.Equal("closed", a.currentStateName);
+        a.SetBool("isOpen", true);
+        e.Step(4, 0.1f);
+        Assert.Equal("open", a.currentStateName);
+        Assert.InRange(hinge.localEulerAngles.Y, 30f, 40f);
+        Assert.Empty(sink.calls);
+        e.Step(10, 0.1f);
+        Assert.Equal(90f, hinge.localEulerAngles.Y, 2);
+        Assert.Equal(new[] { "Step" }, sink.calls);
+    }
+
+    [Fact]
+    public void Playback_speed_and_looping_events_with_an_argument()
+    {
+        var (e, a, _, sink) = Make();
+        a.SetInteger("action", 1);
+        a.speed = 2f;
+        e.Step(10, 0.1f); // 2 s of clip time: four loops of 0.5 s
+        Assert.Equal("walk", a.currentStateName);
+        Assert.Equal(4, sink.calls.Count(c => c == "Blow2"));
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 90f)]
+    public void A_controller_on_real_time_plays_while_the_clock_stands_still(bool unscaled, float expected)
+    {
+        var (e, a, hinge, _) = Make(unscaled);
+        e.time.timeScale = 0f;
+        a.SetBool("isOpen", true);
+        e.Step(20, 0.1f);
+        Assert.Equal(expected, hinge.localEulerAngles.Y, 2);
+    }
+}
