@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using Raylib_cs;
+using SteelWarden.Desktop.Rendering;
+using SteelWarden.Platform;
+
+namespace SteelWarden.Desktop;
+
+/// <summary>The game in a window: one engine frame per window frame, the 3D pass and the UI drawn at the engine's
+/// render step, the frame rate held to the engine's target, F11 full screen, F3 debug drawing.</summary>
+sealed unsafe class DesktopHost
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    const int DefaultFrameRate = 60;
+
+    readonly Engine engine;
+    readonly Options options;
+    readonly RenderWorld world;
+    readonly FrameReport report;
+    SceneRenderer renderer = null!;
+    UiRenderer ui = null!;
+    bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
+
+    public DesktopHost(Engine engine, Options options)
+    {
+        this.engine = engine;
+        this.options = options;
+        world = engine.Get<RenderWorld>();
+        report = new FrameReport(options.frames > 0 ? options.frames : 4096);
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Steel Warden");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: could not open a window (is there a display? try xvfb-run, or --headless)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+        Console.WriteLine($"GL: {GlInfo.Describe()}");
+        try
+        {
+            renderer = new SceneRenderer(engine);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"error: {ex.Message}");
+            Raylib.CloseWindow();
+            return 1;
+        }
+        ui = Integration.CreateUi(engine);
+        Integration.InstallInput(engine);
+
+        UpdateScreenSize();
+        engine.scenes.LoadNow(options.scene);
+        engine.render = RenderFrame;
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = options.dt ?? (frame == 0 ? 1f / DefaultFrameRate : (float)(start - last));
+            last = start;
+
+            WindowKeys();
+            UpdateScreenSize();
+            captureThisFrame = options.screenshot is not null && options.frames > 0 && frame == options.frames - 1;
+            engine.Tick(dt);
+            frame++;
+            report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
+            if (options.frames > 0 && frame >= options.frames) break;
+            Pace(clock, start);
+        }
+        if (options.screenshot is not null && !captured)
+        {
+            // closed before the last frame: one more frame for the picture
+            captureThisFrame = true;
+            engine.Tick(options.dt ?? 1f / DefaultFrameRate);
+        }
+        engine.render = null;
+
+        if (options.frames > 0 || options.report is not null)
+        {
+            var p = RenderWorld.Profile(world.qualityLevel);
+            string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);
+            Console.WriteLine(line);
+            Console.WriteLine($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
+                              $"{renderer.staticBatchParts} merged static draws, {renderer.staticRebuilds} static merges");
+            if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
+        }
+
+        ui.Unload();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Frame step 10 of the engine: the scene, then the UI, then the picture goes to the window.</summary>
+    void RenderFrame()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.PollInputEvents(); // EndDrawing would have done it
+            return;
+        }
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer.Render(w, h);
+            ui.Draw(w, h);
+            if (captureThisFrame) Capture();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    void WindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.fullScreen = !world.fullScreen;
+        if (world.fullScreen != appliedFullScreen)
+        {
+            // borderless full screen at the monitor's own resolution: no video mode switch
+            appliedFullScreen = world.fullScreen;
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != world.fullScreen) Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            debugDrawing = !debugDrawing;
+            engine.log.collectLines = debugDrawing;
+        }
+        else if (debugDrawing) engine.log.collectLines = true;
+    }
+
+    void UpdateScreenSize()
+    {
+        world.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        world.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    void Capture()
+    {
+        captured = true;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png is null || size <= 0) { Console.Error.WriteLine("error: the screenshot could not be encoded"); return; }
+            try { WriteFile(options.screenshot!, new ReadOnlySpan<byte>(png, size)); }
+            finally { Raylib.MemFree(png); }
+            Console.WriteLine($"screenshot: {options.screenshot} ({image.Width}x{image.Height})");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    static void WriteFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var f = File.Create(path);
+            f.Write(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: could not write {path}: {ex.Message}");
+        }
+    }
+
+    static void WriteFile(string path, string text) => WriteFile(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Waits out the rest of the frame for the engine's target frame rate (-1: 60).</summary>
+    void Pace(Stopwatch clock, double start)
+    {
+        int fps = engine.targetFrameRate > 0 ? engine.targetFrameRate : DefaultFrameRate;
+        double until = start + 1.0 / fps;
+        double left = until - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(64);
+    }
+}

@@ -1,0 +1,37 @@
+using SteelWarden.Platform;
+
+namespace SteelWarden.Desktop;
+
+/// <summary>Where the desktop program meets the pieces written beside it: the UI renderer, the input device and the
+/// application services. Until one of them is in the tree (the project file looks for its file and defines
+/// HAVE_UI_RENDERER / HAVE_DESKTOP_INPUT), a stand-in below keeps the program building and running.</summary>
+static class Integration
+{
+    /// <summary>The language asked for with --lang, for the application services.</summary>
+    public static string? languageOverride { get; private set; }
+
+    public static void ApplyLanguage(Engine engine, string? code)
+    {
+        // handed to the application services once they exist; kept here until then
+        languageOverride = code;
+    }
+
+    public static UiRenderer CreateUi(Engine engine) => new(engine);
+
+    public static void InstallInput(Engine engine)
+    {
+#if HAVE_DESKTOP_INPUT
+        engine.Get<SteelWarden.Platform.InputState>().device = new DesktopInput();
+#endif
+    }
+}
+
+#if !HAVE_UI_RENDERER
+/// <summary>Stand-in until the real UI renderer lands: draws nothing.</summary>
+sealed class UiRenderer
+{
+    public UiRenderer(Engine engine) { }
+    public void Draw(int screenWidth, int screenHeight) { }
+    public void Unload() { }
+}
+#endif

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using SteelWarden.Platform;
+using Random = SteelWarden.Platform.Random;
+
+namespace SteelWarden.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Options o;
+        try { o = CommandLine.Parse(args); }
+        catch (UsageException ex) { return UsageError(ex.Message); }
+        if (o.help) { Console.WriteLine(Options.Usage); return 0; }
+
+        var engine = new Engine();
+        engine.Bind();
+        if (o.seed is int seed) Random.InitState(seed);
+        Integration.ApplyLanguage(engine, o.lang);
+        RegisterScenes(engine);
+        if (!engine.scenes.Has(o.scene))
+            return UsageError($"there is no scene {o.scene} (the game has {engine.scenes.sceneCountInBuildSettings})");
+        var world = engine.Get<RenderWorld>();
+        if (o.quality is int q) world.qualityLevel = q;
+
+        return o.headless ? RunHeadless(engine, o) : new DesktopHost(engine, o).Run();
+    }
+
+    /// <summary>The game's scenes.</summary>
+    static void RegisterScenes(Engine engine) => PlaceholderScenes.Register(engine);
+
+    /// <summary>No window and no Raylib at all: the engine steps a fixed delta (tests, CI, benchmarks).</summary>
+    static int RunHeadless(Engine engine, Options o)
+    {
+        var world = engine.Get<RenderWorld>();
+        world.screenWidth = DesktopHost.DefaultWidth;
+        world.screenHeight = DesktopHost.DefaultHeight;
+        engine.scenes.LoadNow(o.scene);
+        float dt = o.dt ?? 1f / 60f;
+        var report = new FrameReport(o.frames);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < o.frames; i++)
+        {
+            long t0 = clock.ElapsedTicks;
+            engine.Tick(dt);
+            report.Add((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency, 0);
+        }
+        string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);
+        Console.WriteLine(line);
+        if (o.report is not null) File.WriteAllText(o.report, line + Environment.NewLine);
+        return 0;
+    }
+
+    static int UsageError(string message)
+    {
+        Console.Error.WriteLine($"error: {message}");
+        Console.Error.WriteLine("run with --help for the options");
+        return 2;
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Raylib_cs;
+using SteelWarden.Platform;
+using PColor = SteelWarden.Platform.Color;
+using PMaterial = SteelWarden.Platform.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace SteelWarden.Desktop.Rendering;
+
+/// <summary>Draws the main camera's view of the scene into an off-screen picture of the quality level's render scale,
+/// then puts it on the window: point-sampled at Low (visibly blocky), smoothed at Medium, through an FXAA pass at High.</summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly Engine engine;
+    readonly RenderWorld world;
+    readonly GpuCache cache = new();
+    readonly StaticBatches statics = new();
+    readonly LightSelection lights = new();
+    readonly PMaterial fallbackMaterial = new(new PColor(0.7f, 0.7f, 0.7f), "default");
+
+    Shader lit, fxaa;
+    LitLocations loc;
+    int fxaaTexel;
+
+    RenderTexture2D target;
+    int targetW, targetH;
+    bool hasTarget;
+    TextureFilter targetFilter = (TextureFilter)(-1);
+
+    // per-frame scratch
+    Transparent[] transparent = new Transparent[64];
+    int transparentCount;
+    static readonly TransparentFarFirst farFirst = new();
+    PMaterial? boundMaterial;
+    uint boundTexture;
+    Matrix4x4 viewProj;
+    Frustum frustum;
+    Vector3 cameraPos;
+
+    /// <summary>Draw calls of the last frame (geometry, debug lines and putting the picture on the window).</summary>
+    public int drawCalls { get; private set; }
+    public int lightsUsed => lights.count;
+    public int renderWidth => targetW;
+    public int renderHeight => targetH;
+    public int staticBatchParts => statics.drawParts;
+    public int staticRebuilds => statics.rebuilds;
+
+    struct Transparent { public float distance; public MeshRenderer renderer; }
+    sealed class TransparentFarFirst : IComparer<Transparent>
+    {
+        public int Compare(Transparent a, Transparent b) => b.distance.CompareTo(a.distance);
+    }
+
+    struct LitLocations
+    {
+        public int model, normal, viewProj, color, emission, smoothness, unlit, transparent;
+        public int ambient, cameraPos, lightCount, lightPos, lightDir, lightColor, lightInner;
+        public int fogOn, fogColor, fogDensity, texture0;
+    }
+
+    public SceneRenderer(Engine engine)
+    {
+        this.engine = engine;
+        world = engine.Get<RenderWorld>();
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the lighting shader did not compile (see the GL log above)");
+        fxaa = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.FxaaFragment);
+        if (!Raylib.IsShaderValid(fxaa) || fxaa.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the anti-aliasing shader did not compile (see the GL log above)");
+        fxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
+        loc = new LitLocations
+        {
+            model = L("matModel"), normal = L("matNormal"), viewProj = L("matViewProj"),
+            color = L("matColor"), emission = L("matEmission"), smoothness = L("matSmoothness"),
+            unlit = L("matUnlit"), transparent = L("matTransparent"),
+            ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
+            lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
+            fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"),
+        };
+        int L(string name) => Raylib.GetShaderLocation(lit, name);
+    }
+
+    /// <summary>Draws the scene onto the window's back buffer, which is <paramref name="screenW"/> x <paramref name="screenH"/> pixels.
+    /// Call between BeginDrawing and EndDrawing, before the UI.</summary>
+    public void Render(int screenW, int screenH)
+    {
+        drawCalls = 0;
+        screenW = Math.Max(1, screenW);
+        screenH = Math.Max(1, screenH);
+        var profile = RenderWorld.Profile(world.qualityLevel);
+        EnsureTarget(Math.Max(1, (int)(screenW * profile.renderScale)), Math.Max(1, (int)(screenH * profile.renderScale)));
+        long frame = engine.frameNumber;
+        cache.uploadsThisFrame = 0;
+
+        var cam = world.MainCamera;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(cam is null ? new RlColor(0, 0, 0, 255) : ToRl(cam.backgroundColor, 1f));
+        if (cam is not null) DrawScene(cam, profile.maxLights, frame);
+        Raylib.EndTextureMode();
+
+        Present(screenW, screenH, profile.msaa > 0);
+        if (frame % 300 == 299) cache.Sweep(frame - 600);
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && w == targetW && h == targetH) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        targetW = w; targetH = h;
+        hasTarget = true;
+        targetFilter = (TextureFilter)(-1);
+    }
+
+    void DrawScene(Camera cam, int maxLights, long frame)
+    {
+        // the rlgl batch may hold 2D work; it must be out before we take the GL state
+        Rlgl.DrawRenderBatchActive();
+
+        var t = cam.transform;
+        cameraPos = t.position;
+        var view = ViewMath.View(cameraPos, t.rotation);
+        var proj = ViewMath.Perspective(cam.fieldOfView, targetW / (float)targetH, cam.nearClipPlane, cam.farClipPlane);
+        viewProj = view * proj;
+        frustum = Frustum.FromViewProjection(viewProj);
+
+        statics.Update(world, fallbackMaterial);
+        lights.Select(world.lights, cameraPos, frustum, true, maxLights);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ViewMath.CullFace);
+        Rlgl.EnableShader(lit.Id);
+        SetFrameUniforms();
+        boundMaterial = null;
+        boundTexture = uint.MaxValue;
+
+        // 1. the merged static house
+        var identity = ViewMath.ToGl(Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(loc.model, identity);
+        Rlgl.SetUniformMatrix(loc.normal, identity);
+        foreach (var b in statics.batches)
+        {
+            SetMaterial(b.material, frame);
+            var parts = b.geometry.parts;
+            for (int i = 0; i < parts.Length; i++)
+                if (frustum.Box(parts[i].min, parts[i].max)) DrawPart(parts[i]);
+        }
+
+        // 2. everything else that is opaque, one draw per part; transparent ones are kept for later
+        transparentCount = 0;
+        var list = world.renderers;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is MeshRenderer r && !r.isStatic) DrawLoose(r, frame);
+        var loose = statics.loose;
+        for (int i = 0; i < loose.Count; i++) DrawLoose(loose[i], frame);
+
+        // 3. transparent, far to near, blended over what is there without writing depth (or the picture's alpha)
+        if (transparentCount > 0)
+        {
+            Array.Sort(transparent, 0, transparentCount, farFirst);
+            Rlgl.DisableDepthMask();
+            Rlgl.ColorMask(true, true, true, false);
+            for (int i = 0; i < transparentCount; i++) DrawRenderer(transparent[i].renderer, frame);
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.EnableDepthMask();
+            Array.Clear(transparent, 0, transparentCount);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(ViewMath.DefaultCullFace);
+
+        DrawDebugLines(view, proj);
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawLoose(MeshRenderer r, long frame)
+    {
+        var mesh = r.mesh;
+        if (mesh is null || mesh.vertexCount == 0) return;
+        var m = r.material ?? fallbackMaterial;
+        var g = cache.Mesh(mesh, frame);
+        if (g.parts.Length == 0) return;
+        var toWorld = r.transform.localToWorldMatrix;
+        var c = Vector3.Transform(g.center, toWorld);
+        float scale = MaxScale(toWorld);
+        if (!frustum.Sphere(c, g.radius * scale)) return;
+        if (m.transparent)
+        {
+            if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+            transparent[transparentCount++] = new Transparent { distance = Vector3.DistanceSquared(c, cameraPos), renderer = r };
+            return;
+        }
+        Draw(g, m, toWorld, frame);
+    }
+
+    void DrawRenderer(MeshRenderer r, long frame)
+    {
+        var g = cache.Mesh(r.mesh!, frame);
+        Draw(g, r.material ?? fallbackMaterial, r.transform.localToWorldMatrix, frame);
+    }
+
+    void Draw(GpuGeometry g, PMaterial m, in Matrix4x4 toWorld, long frame)
+    {
+        SetMaterial(m, frame);
+        Rlgl.SetUniformMatrix(loc.model, ViewMath.ToGl(toWorld));
+        // normals go through the inverse transpose; the GL side's transpose undoes ours, so it is the plain inverse
+        Rlgl.SetUniformMatrix(loc.normal, Matrix4x4.Invert(toWorld, out var inv) ? inv : Matrix4x4.Identity);
+        bool mirrored = toWorld.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(1 - ViewMath.CullFace);
+        var parts = g.parts;
+        for (int i = 0; i < parts.Length; i++) DrawPart(parts[i]);
+        if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
+    }
+
+    void DrawPart(in GpuGeometry.Part p)
+    {
+        Rlgl.EnableVertexArray(p.vao);
+        Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
+        drawCalls++;
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    void SetFrameUniforms()
+    {
+        Rlgl.SetUniformMatrix(loc.viewProj, ViewMath.ToGl(viewProj));
+        var amb = world.ambientLight;
+        SetVec3(loc.ambient, amb.r, amb.g, amb.b);
+        SetVec3(loc.cameraPos, cameraPos.X, cameraPos.Y, cameraPos.Z);
+        int fogOn = world.fog ? 1 : 0;
+        Rlgl.SetUniform(loc.fogOn, &fogOn, (int)ShaderUniformDataType.Int, 1);
+        var fc = world.fogColor;
+        SetVec3(loc.fogColor, fc.r, fc.g, fc.b);
+        float fd = MathF.Max(0f, world.fogDensity);
+        Rlgl.SetUniform(loc.fogDensity, &fd, (int)ShaderUniformDataType.Float, 1);
+        int n = lights.count;
+        Rlgl.SetUniform(loc.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n > 0)
+        {
+            fixed (float* p = lights.position) Rlgl.SetUniform(loc.lightPos, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (float* p = lights.direction) Rlgl.SetUniform(loc.lightDir, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (float* p = lights.color) Rlgl.SetUniform(loc.lightColor, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (float* p = lights.inner) Rlgl.SetUniform(loc.lightInner, p, (int)ShaderUniformDataType.Float, n);
+        }
+        int unit = 0;
+        Rlgl.SetUniform(loc.texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
+    }
+
+    void SetMaterial(PMaterial m, long frame)
+    {
+        uint tex = m.mainTexture is null ? Rlgl.GetTextureIdDefault() : cache.Texture(m.mainTexture, frame);
+        if (tex != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            boundTexture = tex;
+        }
+        if (ReferenceEquals(m, boundMaterial)) return;
+        boundMaterial = m;
+        var c = m.color;
+        SetVec4(loc.color, c.r, c.g, c.b, c.a);
+        var e = m.emission;
+        SetVec3(loc.emission, e.r, e.g, e.b);
+        float s = Math.Clamp(m.smoothness, 0f, 1f);
+        Rlgl.SetUniform(loc.smoothness, &s, (int)ShaderUniformDataType.Float, 1);
+        int u = m.unlit ? 1 : 0;
+        Rlgl.SetUniform(loc.unlit, &u, (int)ShaderUniformDataType.Int, 1);
+        int tr = m.transparent ? 1 : 0;
+        Rlgl.SetUniform(loc.transparent, &tr, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    static void SetVec3(int location, float x, float y, float z)
+    {
+        Vector3 v = new(x, y, z);
+        Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+    static void SetVec4(int location, float x, float y, float z, float w)
+    {
+        Vector4 v = new(x, y, z, w);
+        Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    /// <summary>The debug log's lines (the robot's rays, targets) over the scene, through walls; lines whose time is
+    /// over go after they have been drawn once.</summary>
+    void DrawDebugLines(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var log = engine.log;
+        var lines = log.lines;
+        if (!log.collectLines) { lines.Clear(); return; }
+        if (lines.Count == 0) return;
+        var keepView = Rlgl.GetMatrixModelview();
+        var keepProj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(ViewMath.ToGl(view));
+        Rlgl.SetMatrixProjection(ViewMath.ToGl(proj));
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            var c = ToRl(l.color, l.color.a);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(l.from.X, l.from.Y, l.from.Z);
+            Rlgl.Vertex3f(l.to.X, l.to.Y, l.to.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        drawCalls++;
+        Rlgl.SetMatrixModelView(keepView);
+        Rlgl.SetMatrixProjection(keepProj);
+
+        double now = engine.time.timeAsDouble;
+        int w = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].until > now) lines[w++] = lines[i];
+        lines.RemoveRange(w, lines.Count - w);
+    }
+
+    void Present(int screenW, int screenH, bool antiAlias)
+    {
+        var filter = world.qualityLevel == 1 ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != targetFilter) { Raylib.SetTextureFilter(target.Texture, filter); targetFilter = filter; }
+        var src = new Rectangle(0, 0, targetW, -targetH); // render textures are stored bottom-up
+        var dst = new Rectangle(0, 0, screenW, screenH);
+        if (antiAlias)
+        {
+            Raylib.BeginShaderMode(fxaa);
+            var texel = new Vector2(1f / targetW, 1f / targetH);
+            Raylib.SetShaderValue(fxaa, fxaaTexel, texel, ShaderUniformDataType.Vec2);
+        }
+        Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+        if (antiAlias) Raylib.EndShaderMode();
+        else Rlgl.DrawRenderBatchActive();
+        drawCalls++;
+    }
+
+    static RlColor ToRl(PColor c, float a)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RlColor(B(c.r), B(c.g), B(c.b), B(a));
+    }
+
+    public void Dispose()
+    {
+        statics.Clear();
+        cache.Unload();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(fxaa);
+    }
+}

@@ -1,0 +1,181 @@
+namespace SteelWarden.Desktop.Rendering;
+
+/// <summary>The GLSL 330 sources of the renderer.</summary>
+static class Shaders
+{
+    /// <summary>Attribute locations shared by the shaders and the vertex layout (the ones rlgl binds by name, too).</summary>
+    public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3;
+
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        out vec2 texCoord;
+        out vec4 vertColor;
+
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            worldPos = wp.xyz;
+            worldNormal = mat3(matNormal) * vertexNormal;
+            // pictures are stored top row first; v = 0 is the bottom of the picture
+            texCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            vertColor = vertexColor;
+            gl_Position = matViewProj * wp;
+        }
+        """;
+
+    /// <summary>One lighting shader for everything: ambient, point, spot and directional lights, colour x texture x
+    /// vertex colour, emission, a little specular by smoothness, exponential fog, unlit and transparent surfaces.</summary>
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 16
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec2 texCoord;
+        in vec4 vertColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 matColor;
+        uniform vec3 matEmission;
+        uniform float matSmoothness;
+        uniform int matUnlit;
+        uniform int matTransparent;
+
+        uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];     // xyz position, w kind: 0 point, 1 spot, 2 directional
+        uniform vec4 lightDir[MAX_LIGHTS];     // xyz direction the light shines in, w cosine of the cone's edge
+        uniform vec4 lightColor[MAX_LIGHTS];   // rgb colour x intensity, w range
+        uniform float lightInner[MAX_LIGHTS];  // cosine of the fully lit part of the cone
+
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = matColor * texture(texture0, texCoord) * vertColor;
+            vec3 rgb;
+            if (matUnlit != 0)
+            {
+                rgb = base.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(worldNormal);
+                vec3 v = normalize(cameraPos - worldPos);
+                vec3 diffuse = ambient;
+                vec3 specular = vec3(0.0);
+                float shininess = mix(6.0, 96.0, matSmoothness);
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 l;
+                    float att = 1.0;
+                    if (lightPos[i].w > 1.5)
+                    {
+                        l = -lightDir[i].xyz;
+                    }
+                    else
+                    {
+                        vec3 d = lightPos[i].xyz - worldPos;
+                        float dist = length(d);
+                        l = d / max(dist, 1e-4);
+                        // smooth falloff that reaches zero at the range
+                        float x = dist / lightColor[i].w;
+                        float w = clamp(1.0 - x * x, 0.0, 1.0);
+                        att = w * w;
+                        if (lightPos[i].w > 0.5)
+                            att *= smoothstep(lightDir[i].w, lightInner[i], dot(-l, lightDir[i].xyz));
+                    }
+                    float ndl = dot(n, l);
+                    if (ndl <= 0.0 || att <= 0.0) continue;
+                    vec3 radiance = lightColor[i].rgb * att;
+                    diffuse += radiance * ndl;
+                    vec3 h = normalize(l + v);
+                    specular += radiance * (pow(max(dot(n, h), 0.0), shininess) * ndl);
+                }
+                rgb = base.rgb * diffuse + specular * (matSmoothness * 0.5);
+            }
+            rgb += matEmission;
+            if (fogOn != 0)
+            {
+                float f = exp(-fogDensity * length(cameraPos - worldPos));
+                rgb = mix(fogColor, rgb, clamp(f, 0.0, 1.0));
+            }
+            finalColor = vec4(rgb, matTransparent != 0 ? base.a : 1.0);
+        }
+        """;
+
+    /// <summary>Vertex stage for drawing the scene picture onto the window (rlgl's attribute and matrix names).</summary>
+    public const string BlitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Fast approximate anti-aliasing: finds the local edge direction from the luma of the four diagonal
+    /// neighbours and blurs along it, keeping the wider blur only where it stays within the neighbourhood's range.</summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+
+        const float REDUCE_MIN = 1.0 / 128.0;
+        const float REDUCE_MUL = 1.0 / 8.0;
+        const float SPAN_MAX = 8.0;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texelSize).rgb;
+            vec3 ne = texture(texture0, uv + vec2( 1.0, -1.0) * texelSize).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0,  1.0) * texelSize).rgb;
+            vec3 se = texture(texture0, uv + vec2( 1.0,  1.0) * texelSize).rgb;
+            vec3 m  = texture(texture0, uv).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * (0.25 * REDUCE_MUL), REDUCE_MIN);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-SPAN_MAX), vec2(SPAN_MAX)) * texelSize;
+
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb +
+                            texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv + dir * -0.5).rgb +
+                                       texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            vec3 rgb = (lb < lmin || lb > lmax) ? a : b;
+            finalColor = vec4(rgb, 1.0) * fragColor;
+        }
+        """;
+}
