@@ -1,0 +1,138 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Unicode;
+
+namespace SteelWarden.Game;
+
+/// <summary>Reads the save file at <see cref="SceneSource.path"/>, anew on every call (the menu does so every
+/// frame, so this is one small read and one pass over a few dozen bytes). A file that is not a save record is
+/// reported in the log and left as it is; the caller gets no record and must not go on with it.</summary>
+public static class GetFromJson
+{
+    /// <summary>The offset of the stored balance, the same as the writer's.</summary>
+    public const int Sek = SaveToJson.Sek;
+
+    /// <summary>A save record is a few dozen bytes; anything longer than this is not one.</summary>
+    internal const int MaxFileBytes = 4096;
+
+    // the same complaint about the same file is logged once, not on every frame that reads it
+    [ThreadStatic] static string? lastWarning;
+
+    /// <summary>The record in the save file with its plain balance (the penalty balance when the stored value fails
+    /// the test), or null when there is no path yet, no file, or the file is not a save record.</summary>
+    public static Saves? getObj()
+    {
+        var path = SceneSource.path;
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) { lastWarning = null; return null; }
+        Span<byte> bytes = stackalloc byte[MaxFileBytes];
+        int n;
+        try
+        {
+            n = FileStore.ReadSmall(path, bytes);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            lastWarning = null;
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Warn(path, $"it cannot be read ({ex.Message})");
+            return null;
+        }
+        if (n < 0) { Warn(path, $"it is larger than {MaxFileBytes} bytes"); return null; }
+
+        var obj = new Saves();
+        var why = Parse(bytes[..n], obj);
+        if (why is not null) { Warn(path, why); return null; }
+        lastWarning = null;
+        obj.money = nn(obj);
+        return obj;
+    }
+
+    /// <summary>The plain balance of <paramref name="obj"/>, which holds a stored balance:
+    /// Sek + stored / 2^ScaleShift (rounding toward zero), or the penalty balance when that is not a multiple of
+    /// the modulus.</summary>
+    public static int nn(Saves obj)
+    {
+        int decoded = Sek + obj.money / (1 << SaveToJson.ScaleShift);
+        return decoded % SaveToJson.Modulus != 0 ? SaveToJson.Penalty : decoded;
+    }
+
+    /// <summary>Fills <paramref name="into"/> from a JSON object with the members "money" (a 32-bit integer),
+    /// "darkM" and "impM" (true or false), in any order; a missing member keeps its field, other members are
+    /// skipped. Gives null on success, else why the text is not a save record.</summary>
+    internal static string? Parse(ReadOnlySpan<byte> json, Saves into)
+    {
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..]; // an editor may have added a byte-order mark
+        if (json.IsEmpty) return "it is empty";
+        if (!Utf8.IsValid(json)) return "it is not UTF-8 text";
+        try
+        {
+            var r = new Utf8JsonReader(json);
+            if (!r.Read()) return "it holds only blanks";
+            if (r.TokenType != JsonTokenType.StartObject) return $"it is not a JSON object but {Describe(r.TokenType)}";
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                if (r.ValueTextEquals("money"u8))
+                {
+                    r.Read();
+                    if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out into.money))
+                        return $"\"money\" is {Shown(ref r)}, not a whole number in the 32-bit range";
+                }
+                else if (r.ValueTextEquals("darkM"u8))
+                {
+                    if (!ReadBool(ref r, out into.darkM)) return $"\"darkM\" is {Shown(ref r)}, not true or false";
+                }
+                else if (r.ValueTextEquals("impM"u8))
+                {
+                    if (!ReadBool(ref r, out into.impM)) return $"\"impM\" is {Shown(ref r)}, not true or false";
+                }
+                else
+                {
+                    r.Read();
+                    r.Skip();
+                }
+            }
+            // the reader throws on text that is cut short or has more after the object
+            while (r.Read()) { }
+        }
+        catch (JsonException ex)
+        {
+            return $"it is not valid JSON ({ex.Message})";
+        }
+        return null;
+    }
+
+    static bool ReadBool(ref Utf8JsonReader r, out bool value)
+    {
+        r.Read();
+        value = r.TokenType == JsonTokenType.True;
+        return r.TokenType is JsonTokenType.True or JsonTokenType.False;
+    }
+
+    static string Shown(ref Utf8JsonReader r) => r.TokenType switch
+    {
+        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null => Encoding.UTF8.GetString(r.ValueSpan),
+        _ => Describe(r.TokenType),
+    };
+
+    static string Describe(JsonTokenType t) => t switch
+    {
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a bool",
+        JsonTokenType.Null => "null",
+        _ => t.ToString(),
+    };
+
+    static void Warn(string path, string why)
+    {
+        string text = $"The save file '{path}' is not a save record: {why}. It is left as it is and nothing is read from it.";
+        if (text == lastWarning) return;
+        lastWarning = text;
+        Debug.LogWarning(text);
+    }
+}

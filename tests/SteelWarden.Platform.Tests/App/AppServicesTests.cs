@@ -1,0 +1,119 @@
+namespace SteelWarden.Platform.Tests.App;
+
+public sealed class AppServicesTests : IDisposable
+{
+    readonly Engine e = new();
+    readonly AppServices app;
+    readonly List<(LogType type, string text)> log = new();
+    readonly List<string> opened = new();
+    readonly string dir = Directory.CreateTempSubdirectory("steelwarden-app-").FullName;
+
+    public AppServicesTests()
+    {
+        e.log.capture = log;
+        e.log.echo = false;
+        app = e.Get<AppServices>();
+        app.urlLauncher = opened.Add;
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Theory]
+    [InlineData("/data", "/home/ann", "/data/SteelWarden")]
+    [InlineData("/data/", "/home/ann", "/data/SteelWarden")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/SteelWarden")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/SteelWarden")]
+    [InlineData("relative/dir", "/home/ann", "/home/ann/.local/share/SteelWarden")]  // XDG rules: only absolute paths count
+    public void The_data_directory_is_under_XDG_DATA_HOME_else_under_HOME(string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, AppServices.DataDirectory(n => env.GetValueOrDefault(n)));
+    }
+
+    [Fact]
+    public void The_data_directory_is_created_when_it_is_first_asked_for()
+    {
+        string xdg = Path.Join(dir, "xdg");
+        app.environment = n => n == "XDG_DATA_HOME" ? xdg : null;
+        Assert.False(Directory.Exists(xdg));
+        Assert.Equal(Path.Join(xdg, "SteelWarden"), AppInfo.persistentDataPath);
+        Assert.True(Directory.Exists(Path.Join(xdg, "SteelWarden")));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("JavaScript:alert(document.cookie)")]
+    [InlineData("ftp://steelwarden.example/privacy")]
+    [InlineData("mailto:someone@steelwarden.example")]
+    [InlineData("data:text/html,<script>1</script>")]
+    [InlineData("/etc/passwd")]
+    [InlineData("steelwarden.example/privacy")]
+    [InlineData("http://")]
+    [InlineData("https:/")]
+    [InlineData("http//steelwarden.example")]
+    [InlineData("not an address")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Only_http_and_https_addresses_are_opened_anything_else_is_refused_with_a_log_line(string? url)
+    {
+        Assert.False(app.OpenURL(url));
+        Assert.Empty(opened);
+        var line = Assert.Single(log);
+        Assert.Equal(LogType.Warning, line.type);
+        Assert.Contains("only http and https", line.text);
+    }
+
+    [Theory]
+    [InlineData("https://steelwarden.example/privacy", "https://steelwarden.example/privacy")]
+    [InlineData("http://steelwarden.example", "http://steelwarden.example/")]
+    [InlineData("HTTPS://SteelWarden.example/a b?q=1;rm -rf ~", "https://steelwarden.example/a%20b?q=1;rm%20-rf%20~")]
+    [InlineData("https://steelwarden.example/\"$(reboot)\"", "https://steelwarden.example/%22$(reboot)%22")]
+    public void A_web_address_is_handed_on_whole_as_one_escaped_argument(string url, string expected)
+    {
+        Assert.True(AppInfo.OpenURL(url));
+        Assert.Equal(new[] { expected }, opened);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void The_opener_is_xdg_open_started_directly_with_the_address_as_its_only_argument()
+    {
+        var psi = XdgOpen.StartInfo("https://steelwarden.example/a%20b?x=1&y=$(id)");
+        Assert.Equal("xdg-open", psi.FileName);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(new[] { "https://steelwarden.example/a%20b?x=1&y=$(id)" }, psi.ArgumentList);
+        Assert.Equal("", psi.Arguments);
+    }
+
+    [Fact]
+    public void A_missing_opener_is_a_log_line_not_a_crash()
+    {
+        var warnings = new List<string>();
+        Assert.False(XdgOpen.Launch("https://steelwarden.example/", warnings.Add, "steelwarden-no-such-opener"));
+        Assert.Contains("steelwarden-no-such-opener", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void The_local_clock_can_be_stopped_for_a_test_and_only_on_its_own_engine()
+    {
+        var christmas = new DateTime(2024, 12, 25, 20, 0, 0, DateTimeKind.Local);
+        LocalClock.Now = christmas;
+        Assert.Equal(christmas, LocalClock.Now);
+
+        var other = new Engine();
+        Assert.NotEqual(christmas, LocalClock.Now);
+        e.Bind();
+        Assert.Equal(christmas, LocalClock.Now);
+        GC.KeepAlive(other);
+    }
+
+    [Theory]
+    [InlineData(null, "shipped")]
+    [InlineData("", "shipped")]
+    [InlineData("  ", "shipped")]
+    [InlineData("https://test.example/p", "https://test.example/p")]
+    [InlineData(" ca-test-123 ", "ca-test-123")]
+    public void A_setting_is_its_shipped_value_unless_its_variable_is_set(string? variable, string expected)
+        => Assert.Equal(expected, Settings.Read("STEELWARDEN_X", "shipped", n => n == "STEELWARDEN_X" ? variable : null));
+}
