@@ -7,13 +7,10 @@ namespace SteelWarden.Desktop;
 /// HAVE_UI_RENDERER / HAVE_DESKTOP_INPUT), a stand-in below keeps the program building and running.</summary>
 static class Integration
 {
-    /// <summary>The language asked for with --lang, for the application services.</summary>
-    public static string? languageOverride { get; private set; }
-
+    /// <summary>The language asked for with --lang replaces the desktop's.</summary>
     public static void ApplyLanguage(Engine engine, string? code)
     {
-        // handed to the application services once they exist; kept here until then
-        languageOverride = code;
+        if (code is not null) engine.Get<AppServices>().OverrideLanguage(code);
     }
 
     public static UiRenderer CreateUi(Engine engine) => new(engine);

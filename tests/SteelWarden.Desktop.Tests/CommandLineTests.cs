@@ -1,4 +1,5 @@
 using SteelWarden.Desktop;
+using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop.Tests;
 
@@ -82,5 +83,17 @@ public class CommandLineTests
         File.Delete(report);
         Assert.Matches(@"^frames=30 median_ms=\d+\.\d\d fps=\d+\.\d draw_calls=0 quality=3 size=1280x720$", line);
         Assert.Contains(line, o.ToString());
+    }
+
+    [Theory]
+    [InlineData("uk", SystemLanguage.Ukrainian)]
+    [InlineData("ru_RU", SystemLanguage.Russian)]
+    [InlineData("de", SystemLanguage.German)]
+    public void Lang_replaces_the_desktop_language(string code, SystemLanguage expected)
+    {
+        var e = new Engine();
+        e.Get<AppServices>().environment = static _ => "en_US.UTF-8";
+        Integration.ApplyLanguage(e, code);
+        Assert.Equal(expected, e.Get<AppServices>().systemLanguage);
     }
 }
