@@ -1,0 +1,450 @@
+namespace SteelWarden.Platform;
+
+/// <summary>Turns pointers and bound keys into widget events (frame step 5), and raises the drag areas' value changes
+/// (frame step 9).
+///
+/// Each pointer is hit-tested against the live raycast-target graphics: the canvas with the highest sorting order first,
+/// within a canvas the graphic drawn last (later siblings and children over their parents). A pointer that hits no UI
+/// is cast as a ray from the main camera into the scene, so a 3D object with a collider takes the same events.
+/// Events go to the live components of the hit object that handle them or, failing that, of its nearest parent that does.
+/// Pointers work like fingers: a pointer takes part only while pressed (enter on touch or on sliding onto an object,
+/// exit on sliding off or lifting), unless <see cref="mouseHover"/> lets the mouse hover. A click is a press and a
+/// release over the same object; a drag begins when a pressed pointer moves, and a press taken over by a drag of another
+/// object is released without a click. Each pointer has its own state, so several fingers work several widgets at once.</summary>
+public sealed class EventSystem : EngineSystem
+{
+    /// <summary>The mouse (pointer 0) enters and leaves objects while no button is held, as on a desktop.</summary>
+    public bool mouseHover;
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
+    public float dragThreshold;
+
+    sealed class PointerState
+    {
+        public int id;
+        public readonly PointerEventData data = new();
+        public readonly List<GameObject> hovered = new();
+        public bool eligibleForClick, seen;
+    }
+
+    readonly List<PointerState> states = new();
+    readonly Stack<PointerState> spareStates = new();
+    readonly List<UiDrawItem> hitScratch = new();
+    internal readonly List<DragArea> dragAreas = new();
+    internal readonly List<KeyBinding> keyBindings = new();
+    readonly List<DragArea> dragScratch = new();
+    readonly List<KeyBinding> keyScratch = new();
+    int nextHelperPointer = 1000;
+
+    static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
+    static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
+    static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, d) => h.OnPointerEnter(d);
+    static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, d) => h.OnPointerExit(d);
+    static readonly Action<IPointerClickHandler, PointerEventData> Click_ = static (h, d) => h.OnPointerClick(d);
+    static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, d) => h.OnBeginDrag(d);
+    static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
+    static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, d) => h.OnEndDrag(d);
+
+    // ---------------------------------------------------------------- the frame
+
+    protected internal override void UiEvents()
+    {
+        var input = engine.Get<InputState>();
+        for (int i = 0; i < states.Count; i++) states[i].seen = false;
+        for (int i = 0; i < input.pointerCount; i++)
+        {
+            var p = input.GetPointer(i);
+            var s = StateFor(p.id);
+            s.seen = true;
+            Process(s, p);
+        }
+        for (int i = states.Count - 1; i >= 0; i--)
+        {
+            var s = states[i];
+            if (s.seen) continue;
+            // The pointer vanished without being lifted: let go of whatever it held.
+            Release(s, null);
+            UpdateHover(s, null);
+            states.RemoveAt(i);
+            spareStates.Push(s);
+        }
+
+        if (keyBindings.Count == 0) return;
+        keyScratch.Clear();
+        keyScratch.AddRange(keyBindings);
+        for (int i = 0; i < keyScratch.Count; i++) ProcessKey(keyScratch[i], input);
+        keyScratch.Clear();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (dragAreas.Count == 0) return;
+        dragScratch.Clear();
+        dragScratch.AddRange(dragAreas);
+        for (int i = 0; i < dragScratch.Count; i++)
+        {
+            try { dragScratch[i].ReportValue(); }
+            catch (Exception ex) { LogHandler("onValueChanged", dragScratch[i].gameObject, ex); }
+        }
+        dragScratch.Clear();
+    }
+
+    protected internal override void SceneUnloading()
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            s.hovered.Clear();
+            s.data.pointerPress = s.data.pointerDrag = s.data.pointerCurrentRaycast = null;
+            s.data.dragging = false;
+            s.eligibleForClick = false;
+        }
+    }
+
+    PointerState StateFor(int id)
+    {
+        for (int i = 0; i < states.Count; i++) if (states[i].id == id) return states[i];
+        var s = spareStates.Count > 0 ? spareStates.Pop() : new PointerState();
+        s.id = id;
+        s.hovered.Clear();
+        s.eligibleForClick = false;
+        var d = s.data;
+        d.pointerId = id;
+        d.pointerPress = d.pointerDrag = d.pointerCurrentRaycast = null;
+        d.dragging = false;
+        d.delta = Vector2.Zero;
+        states.Add(s);
+        return s;
+    }
+
+    void Process(PointerState s, in PointerInfo p)
+    {
+        var d = s.data;
+        d.position = p.position;
+        d.delta = p.delta;
+        d.button = PointerButton.Left;
+        bool hovering = mouseHover && p.id == 0;
+        GameObject? over = p.pressed || p.began || p.ended || hovering ? RaycastAll(p.position, d) : null;
+        d.pointerCurrentRaycast = over;
+
+        if (p.began)
+        {
+            UpdateHover(s, over);
+            Press(s, over, p.pressPosition);
+        }
+        if (p.ended)
+        {
+            Release(s, over);
+            UpdateHover(s, hovering ? over : null);
+            return;
+        }
+        UpdateHover(s, over);
+        if (p.pressed) UpdateDrag(s, p);
+    }
+
+    void Press(PointerState s, GameObject? over, Vector2 pressPosition)
+    {
+        var d = s.data;
+        d.pressPosition = pressPosition;
+        d.dragging = false;
+        s.eligibleForClick = true;
+        var pressed = ExecuteHierarchy(over, d, Down) ?? HandlerOf<IPointerClickHandler>(over);
+        d.pointerPress = pressed;
+        d.pointerDrag = HandlerOf<IDragHandler>(over);
+    }
+
+    void Release(PointerState s, GameObject? over)
+    {
+        var d = s.data;
+        var press = d.pointerPress;
+        if (press is not null)
+        {
+            Execute(press, d, Up);
+            var clickTarget = HandlerOf<IPointerClickHandler>(over);
+            if (s.eligibleForClick && clickTarget is not null && ReferenceEquals(press, clickTarget)) Execute(press, d, Click_);
+        }
+        if (d.pointerDrag is not null && d.dragging) Execute(d.pointerDrag, d, EndDrag);
+        d.pointerPress = null;
+        d.pointerDrag = null;
+        d.dragging = false;
+        s.eligibleForClick = false;
+    }
+
+    void UpdateDrag(PointerState s, in PointerInfo p)
+    {
+        var d = s.data;
+        var target = d.pointerDrag;
+        if (target is null) return;
+        if (!d.dragging)
+        {
+            if (Vector2.DistanceSquared(p.position, d.pressPosition) <= dragThreshold * dragThreshold) return;
+            d.dragging = true;
+            Execute(target, d, BeginDrag);
+        }
+        if (p.delta == Vector2.Zero) return;
+        if (d.pointerPress is not null && !ReferenceEquals(d.pointerPress, target))
+        {
+            // Another object's drag takes the pointer over: its press ends without a click.
+            Execute(d.pointerPress, d, Up);
+            s.eligibleForClick = false;
+            d.pointerPress = null;
+        }
+        Execute(target, d, Drag);
+    }
+
+    /// <summary>Leaves the hovered objects that are not <paramref name="over"/> or one of its parents, and enters
+    /// <paramref name="over"/> and those of its parents not yet entered.</summary>
+    void UpdateHover(PointerState s, GameObject? over)
+    {
+        var hovered = s.hovered;
+        var d = s.data;
+        // Leave the deepest first, as a finger sliding off a child leaves the child before its parent.
+        while (true)
+        {
+            int pick = -1, pickDepth = -1;
+            for (int i = 0; i < hovered.Count; i++)
+            {
+                var h = hovered[i];
+                if (over is not null && !h.destroyed && IsSelfOrParentOf(h, over)) continue;
+                int depth = h.destroyed ? int.MaxValue : Depth(h);
+                if (depth > pickDepth) { pick = i; pickDepth = depth; }
+            }
+            if (pick < 0) break;
+            var leaving = hovered[pick];
+            hovered.RemoveAt(pick);
+            Execute(leaving, d, Exit);
+        }
+        for (Transform? t = over?.transform; t is not null; t = t.parent)
+        {
+            var g = t.gameObject;
+            if (hovered.Contains(g)) continue;
+            hovered.Add(g);
+            Execute(g, d, Enter);
+        }
+    }
+
+    static int Depth(GameObject g)
+    {
+        int n = 0;
+        for (var t = g.transform.parent; t is not null; t = t.parent) n++;
+        return n;
+    }
+
+    static bool IsSelfOrParentOf(GameObject a, GameObject b)
+    {
+        for (Transform? t = b.transform; t is not null; t = t.parent) if (ReferenceEquals(t.gameObject, a)) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- keys
+
+    void ProcessKey(KeyBinding kb, InputState input)
+    {
+        if (!kb.isLive) return;
+        bool alt = kb.altKey != KeyCode.None;
+        var d = kb.data;
+        if (kb.mode == KeyBinding.Mode.Press)
+        {
+            if (!(input.GetKeyDown(kb.key) || (alt && input.GetKeyDown(kb.altKey)))) return;
+            if (!Usable(kb, out var centre)) return;
+            var go = kb.gameObject;
+            PrepareKeyData(d, centre, go);
+            var press = ExecuteHierarchy(go, d, Down) ?? HandlerOf<IPointerClickHandler>(go);
+            d.pointerPress = press;
+            if (press is null) return;
+            Execute(press, d, Up);
+            if (ReferenceEquals(HandlerOf<IPointerClickHandler>(go), press)) Execute(press, d, Click_);
+            d.pointerPress = null;
+            return;
+        }
+
+        bool held = input.GetKey(kb.key) || (alt && input.GetKey(kb.altKey));
+        bool want = false;
+        Vector2 c = default;
+        if (held) want = Usable(kb, out c);
+        if (want && !kb.holding)
+        {
+            var go = kb.gameObject;
+            kb.holding = true;
+            PrepareKeyData(d, c, go);
+            ExecuteHierarchy(go, d, Enter);
+            kb.holdPress = ExecuteHierarchy(go, d, Down) ?? HandlerOf<IPointerClickHandler>(go);
+            d.pointerPress = kb.holdPress;
+        }
+        else if (!want && kb.holding) EndHold(kb);
+    }
+
+    internal void EndHold(KeyBinding kb)
+    {
+        kb.holding = false;
+        var d = kb.data;
+        if (kb.holdPress is not null) Execute(kb.holdPress, d, Up);
+        kb.holdPress = null;
+        d.pointerPress = null;
+        ExecuteHierarchy(kb.gameObject, d, Exit);
+    }
+
+    static void PrepareKeyData(PointerEventData d, Vector2 centre, GameObject go)
+    {
+        d.position = d.pressPosition = centre;
+        d.delta = Vector2.Zero;
+        d.button = PointerButton.Left;
+        d.pointerCurrentRaycast = go;
+        d.dragging = false;
+    }
+
+    /// <summary>Could a finger work this widget now?</summary>
+    bool Usable(KeyBinding kb, out Vector2 centre)
+    {
+        var go = kb.gameObject;
+        centre = default;
+        if (!go.activeInHierarchy_) return false;
+        bool catchesPointers = false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Selectable sel when !sel.IsInteractable(): return false;
+                case Graphic g when !g.isLive: return false;
+                case Graphic g when g.raycastTarget: catchesPointers = true; break;
+            }
+        }
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null) return true;
+        centre = rt.GetScreenRect().center;
+        if (!catchesPointers) return true;
+        var top = Hit(centre);
+        return top is not null && IsSelfOrParentOf(go, top);
+    }
+
+    // ---------------------------------------------------------------- hit tests
+
+    /// <summary>The topmost live UI object with a raycast-target graphic under a window pixel (top-left origin, y down), or null.</summary>
+    public GameObject? Hit(Vector2 screenPosition)
+    {
+        var world = engine.Get<UiWorld>();
+        var canvases = world.SortedCanvases();
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var c = canvases[ci];
+            world.Collect(c, hitScratch);
+            var p = c.ScreenToCanvas(screenPosition);
+            for (int i = hitScratch.Count - 1; i >= 0; i--)
+            {
+                var it = hitScratch[i];
+                if (it.graphic.raycastTarget && it.canvasRect.Contains(p))
+                {
+                    hitScratch.Clear();
+                    return it.graphic.gameObject;
+                }
+            }
+        }
+        hitScratch.Clear();
+        return null;
+    }
+
+    GameObject? RaycastAll(Vector2 screen, PointerEventData d)
+    {
+        var ui = Hit(screen);
+        if (ui is not null) return ui;
+        var cam = engine.Get<RenderWorld>().MainCamera;
+        if (cam is null) return null;
+        var (origin, dir) = cam.ScreenPointToRay(screen);
+        if (!Physics.Raycast(origin, dir, out RaycastHit hit, cam.farClipPlane)) return null;
+        d.worldPosition = hit.point;
+        return hit.collider.gameObject;
+    }
+
+    // ---------------------------------------------------------------- dispatch
+
+    /// <summary>The object itself or its nearest parent with a live component of type <typeparamref name="T"/>.</summary>
+    static GameObject? HandlerOf<T>(GameObject? go) where T : class
+    {
+        for (Transform? t = go?.transform; t is not null; t = t.parent)
+        {
+            var g = t.gameObject;
+            if (g.destroyed || !g.activeInHierarchy_) continue;
+            var comps = g.components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is T && comps[i].isLive) return g;
+        }
+        return null;
+    }
+
+    GameObject? ExecuteHierarchy<T>(GameObject? go, PointerEventData d, Action<T, PointerEventData> call) where T : class
+    {
+        var target = HandlerOf<T>(go);
+        if (target is not null) Execute(target, d, call);
+        return target;
+    }
+
+    void Execute<T>(GameObject go, PointerEventData d, Action<T, PointerEventData> call) where T : class
+    {
+        if (go.destroyed || !go.activeInHierarchy_) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h || !comps[i].isLive) continue;
+            try { call(h, d); }
+            catch (Exception ex) { LogHandler(typeof(T).Name, go, ex); }
+        }
+    }
+
+    void LogHandler(string what, GameObject go, Exception ex)
+        => engine.log.Write(LogType.Error, $"Exception in {what} on '{go.name}': {ex}");
+
+    // ---------------------------------------------------------------- test helpers
+
+    /// <summary>A tap on the centre of a widget (or, for a 3D object, of where the main camera sees it): pointer down, up and
+    /// click through the normal path, taking effect with the next frame's UI events. Returns whether the widget is what a
+    /// pointer there hits now (for a 3D object, whether it is in front of the camera).</summary>
+    public bool Click(GameObject target)
+    {
+        if (!CentreOf(target, out var centre)) return false;
+        var input = engine.Get<InputState>();
+        int id = nextHelperPointer++;
+        input.SetPointer(id, centre, true);
+        input.ReleasePointer(id);
+        return Reaches(target, centre);
+    }
+
+    /// <summary>Same as <see cref="Click"/>.</summary>
+    public bool Press(GameObject target) => Click(target);
+
+    /// <summary>Puts a finger on the centre of a widget and keeps it there from the next frame on; returns its pointer id
+    /// for <see cref="Lift"/> (or -1 when the widget has no place on the screen).</summary>
+    public int Hold(GameObject target)
+    {
+        if (!CentreOf(target, out var centre)) return -1;
+        int id = nextHelperPointer++;
+        engine.Get<InputState>().SetPointer(id, centre, true);
+        return id;
+    }
+
+    /// <summary>Lifts a finger put down by <see cref="Hold"/>.</summary>
+    public void Lift(int pointerId) => engine.Get<InputState>().ReleasePointer(pointerId);
+
+    bool Reaches(GameObject target, Vector2 centre)
+    {
+        if (target.GetComponent<RectTransform>() is null) return true;
+        var top = Hit(centre);
+        return top is not null && IsSelfOrParentOf(target, top);
+    }
+
+    /// <summary>Where a widget (its rectangle's centre) or a 3D object (its position through the main camera) is on the window.</summary>
+    public bool CentreOf(GameObject target, out Vector2 screen)
+    {
+        var rt = target.GetComponent<RectTransform>();
+        if (rt is not null && rt.canvas is not null) { screen = rt.GetScreenRect().center; return true; }
+        screen = default;
+        var cam = engine.Get<RenderWorld>().MainCamera;
+        if (cam is null) return false;
+        var w = engine.Get<RenderWorld>();
+        var local = cam.transform.InverseTransformDirection(target.transform.position - cam.transform.position);
+        if (local.Z <= 1e-4f) return false;
+        float ty = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float aspect = w.screenWidth / (float)Math.Max(1, w.screenHeight);
+        float nx = local.X / (local.Z * ty * aspect), ny = local.Y / (local.Z * ty);
+        screen = new Vector2((nx + 1f) * 0.5f * w.screenWidth, (1f - ny) * 0.5f * w.screenHeight);
+        return true;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Raylib_cs;
+using SteelWarden.Platform;
+using PColor = SteelWarden.Platform.Color;
+using PImage = SteelWarden.Platform.Image;
+using PRect = SteelWarden.Platform.Rect;
+using PTexture = SteelWarden.Platform.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace SteelWarden.Desktop;
+
+/// <summary>Draws the live canvases over the 3D view, lowest sorting order first: images (sprites, plain colours, filled
+/// bars, frames when the centre is off) and texts (wrapped, aligned, in the UI font), each where its rectangle lands
+/// on the window. Called inside BeginDrawing/EndDrawing after the 3D pass.</summary>
+public sealed class UiRenderer
+{
+    readonly Engine engine;
+    readonly UiWorld ui;
+    readonly List<UiDrawItem> items = new();
+    readonly Dictionary<PTexture, GpuSprite> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<PTexture> sweep = new();
+    readonly UiFont regular, bold;
+    readonly List<Line> lines = new();
+    long frame;
+
+    sealed class GpuSprite
+    {
+        public RlTexture tex;
+        public int version;
+        public FilterMode filter;
+        public long lastUsed;
+    }
+
+    readonly struct Line
+    {
+        public readonly int start, end;
+        public readonly float width;
+        public Line(int start, int end, float width) { this.start = start; this.end = end; this.width = width; }
+    }
+
+    public UiRenderer(Engine engine)
+    {
+        this.engine = engine;
+        ui = engine.Get<UiWorld>();
+        (regular, bold) = Fonts.Load(engine.log);
+    }
+
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        frame++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        var canvases = ui.SortedCanvases();
+        for (int ci = 0; ci < canvases.Count; ci++)
+        {
+            var canvas = canvases[ci];
+            float k = canvas.scaleFactor;
+            float h = canvas.screenSize.Y;
+            ui.Collect(canvas, items);
+            for (int i = 0; i < items.Count; i++)
+            {
+                var it = items[i];
+                var r = it.canvasRect;
+                var screen = new PRect(r.x * k, h - (r.y + r.height) * k, r.width * k, r.height * k);
+                switch (it.graphic)
+                {
+                    case PImage img: DrawImage(img, screen, k); break;
+                    case Text txt: DrawText(txt, screen, k); break;
+                }
+            }
+            items.Clear();
+        }
+        Rlgl.DrawRenderBatchActive();
+        if ((frame & 511) == 0) Sweep();
+    }
+
+    // ---------------------------------------------------------------- images
+
+    void DrawImage(PImage img, PRect rect, float k)
+    {
+        var c = img.drawColor;
+        if (c.a <= 0f || rect.width <= 0f || rect.height <= 0f) return;
+        var col = ToRl(c);
+        img.ShownPart(rect, yUp: false, out var shown, out var uv);
+        if (shown.width <= 0f || shown.height <= 0f) return;
+        var sprite = img.sprite;
+        float frameW = img.fillCenter ? 0f : MathF.Min(img.frameWidth * k, MathF.Min(shown.width, shown.height) * 0.5f);
+        if (!img.fillCenter && frameW <= 0f) return;
+
+        if (sprite is null)
+        {
+            if (img.fillCenter) { Raylib.DrawRectangleRec(Rl(shown), col); return; }
+            Raylib.DrawRectangleLinesEx(Rl(shown), frameW, col);
+            return;
+        }
+
+        var tex = Texture(sprite.texture);
+        var sr = sprite.rect;
+        var src = new Rectangle(sr.x + uv.X * sr.w, sr.y + uv.Y * sr.h, (uv.Z - uv.X) * sr.w, (uv.W - uv.Y) * sr.h);
+        if (img.fillCenter)
+        {
+            Raylib.DrawTexturePro(tex, src, Rl(shown), Vector2.Zero, 0f, col);
+            return;
+        }
+        // Only the frame: four strips, each sampling the matching strip of the picture.
+        float fx = frameW / shown.width, fy = frameW / shown.height;
+        Strip(tex, src, shown, 0f, 0f, 1f, fy, col);             // top
+        Strip(tex, src, shown, 0f, 1f - fy, 1f, 1f, col);        // bottom
+        Strip(tex, src, shown, 0f, fy, fx, 1f - fy, col);        // left
+        Strip(tex, src, shown, 1f - fx, fy, 1f, 1f - fy, col);   // right
+    }
+
+    static void Strip(RlTexture tex, Rectangle src, PRect dst, float u0, float v0, float u1, float v1, RlColor col)
+    {
+        var s = new Rectangle(src.X + u0 * src.Width, src.Y + v0 * src.Height, (u1 - u0) * src.Width, (v1 - v0) * src.Height);
+        var d = new Rectangle(dst.x + u0 * dst.width, dst.y + v0 * dst.height, (u1 - u0) * dst.width, (v1 - v0) * dst.height);
+        Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, col);
+    }
+
+    unsafe RlTexture Texture(PTexture t)
+    {
+        if (!textures.TryGetValue(t, out var g))
+        {
+            g = new GpuSprite();
+            fixed (byte* p = t.pixels)
+            {
+                uint id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                g.tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            g.version = t.version;
+            textures[t] = g;
+            Configure(g, t);
+        }
+        else if (g.version != t.version)
+        {
+            fixed (byte* p = t.pixels)
+                Rlgl.UpdateTexture(g.tex.Id, 0, 0, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, p);
+            g.version = t.version;
+            Configure(g, t);
+        }
+        else if (g.filter != t.filterMode) Configure(g, t);
+        g.lastUsed = frame;
+        return g.tex;
+    }
+
+    static void Configure(GpuSprite g, PTexture t)
+    {
+        if (t.filterMode == FilterMode.Bilinear)
+        {
+            Raylib.GenTextureMipmaps(ref g.tex);
+            Raylib.SetTextureFilter(g.tex, g.tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        else Raylib.SetTextureFilter(g.tex, TextureFilter.Point);
+        Raylib.SetTextureWrap(g.tex, TextureWrap.Clamp);
+        g.filter = t.filterMode;
+    }
+
+    void Sweep()
+    {
+        sweep.Clear();
+        foreach (var kv in textures) if (frame - kv.Value.lastUsed > 600) sweep.Add(kv.Key);
+        foreach (var t in sweep) { Rlgl.UnloadTexture(textures[t].tex.Id); textures.Remove(t); }
+        sweep.Clear();
+    }
+
+    // ---------------------------------------------------------------- texts
+
+    void DrawText(Text t, PRect rect, float k)
+    {
+        string s = t.text;
+        if (s.Length == 0) return;
+        var c = t.drawColor;
+        if (c.a <= 0f) return;
+        float size = t.fontSize * k;
+        if (size < 1f) return;
+        var f = t.fontStyle == FontStyle.Bold ? bold : regular;
+        float lineH = size * 1.15f * (t.lineSpacing > 0f ? t.lineSpacing : 1f);
+        Layout(f, s, size, t.wrap ? rect.width : float.PositiveInfinity);
+
+        float total = lines.Count * lineH;
+        int a = (int)t.alignment;
+        int row = a / 3, column = a % 3;
+        float y = row == 0 ? rect.y : row == 1 ? rect.y + (rect.height - total) * 0.5f : rect.y + rect.height - total;
+        var col = ToRl(c);
+        float boldShift = f.fakeBold ? MathF.Max(1f, size / 24f) : 0f;
+        float glyphTop = (lineH - size) * 0.5f;
+
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float x = column == 0 ? rect.x : column == 1 ? rect.x + (rect.width - line.width) * 0.5f : rect.x + rect.width - line.width;
+            float top = MathF.Round(y + li * lineH + glyphTop);
+            for (int i = line.start; i < line.end;)
+            {
+                int cp = Next(s, ref i);
+                if (cp == ' ' || cp == '\t')
+                {
+                    x += f.Advance(' ', size) * (cp == '\t' ? 4 : 1);
+                    continue;
+                }
+                var pos = new Vector2(MathF.Round(x), top);
+                Raylib.DrawTextCodepoint(f.font, cp, pos, size, col);
+                if (boldShift > 0f) Raylib.DrawTextCodepoint(f.font, cp, pos + new Vector2(boldShift, 0f), size, col);
+                x += f.Advance(cp, size) + boldShift;
+            }
+        }
+        lines.Clear();
+    }
+
+    /// <summary>Breaks a text into lines at '\n' and, when a line would pass <paramref name="maxWidth"/>, at its last blank
+    /// (or, for a word longer than the line, before the character that doesn't fit).</summary>
+    void Layout(UiFont f, string s, float size, float maxWidth)
+    {
+        lines.Clear();
+        float boldShift = f.fakeBold ? MathF.Max(1f, size / 24f) : 0f;
+        int start = 0, i = 0, lastSpace = -1;
+        float width = 0f, widthAtSpace = 0f;
+        while (i < s.Length)
+        {
+            int at = i;
+            int cp = Next(s, ref i);
+            if (cp == '\r') continue;
+            if (cp == '\n')
+            {
+                lines.Add(new Line(start, at, TrimmedWidth(f, s, start, at, width, size)));
+                start = i; width = 0f; lastSpace = -1;
+                continue;
+            }
+            float adv = cp == '\t' ? f.Advance(' ', size) * 4 : f.Advance(cp, size) + (cp == ' ' ? 0f : boldShift);
+            if (cp == ' ' || cp == '\t')
+            {
+                lastSpace = at; widthAtSpace = width;
+                width += adv;
+                continue;
+            }
+            if (width + adv > maxWidth && at > start)
+            {
+                if (lastSpace >= start)
+                {
+                    lines.Add(new Line(start, lastSpace, widthAtSpace));
+                    int next = lastSpace + 1;
+                    // the word carried to the next line, up to and including this character
+                    width = 0f;
+                    for (int j = next; j < i;) width += f.Advance(Next(s, ref j), size) + boldShift;
+                    start = next;
+                }
+                else
+                {
+                    lines.Add(new Line(start, at, width));
+                    start = at;
+                    width = adv;
+                }
+                lastSpace = -1;
+                continue;
+            }
+            width += adv;
+        }
+        if (i > start || lines.Count == 0) lines.Add(new Line(start, s.Length, TrimmedWidth(f, s, start, s.Length, width, size)));
+    }
+
+    static float TrimmedWidth(UiFont f, string s, int start, int end, float width, float size)
+    {
+        // a trailing blank takes no room when the line is aligned
+        while (end > start && s[end - 1] == ' ') { width -= f.Advance(' ', size); end--; }
+        return MathF.Max(0f, width);
+    }
+
+    static int Next(string s, ref int i)
+    {
+        char ch = s[i++];
+        if (char.IsHighSurrogate(ch) && i < s.Length && char.IsLowSurrogate(s[i])) return char.ConvertToUtf32(ch, s[i++]);
+        return ch;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    static RlColor ToRl(PColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    static Rectangle Rl(PRect r) => new(r.x, r.y, r.width, r.height);
+
+    public void Unload()
+    {
+        foreach (var kv in textures) Rlgl.UnloadTexture(kv.Value.tex.Id);
+        textures.Clear();
+        regular.Unload();
+        bold.Unload(); // a stand-in bold face doesn't own its font and frees nothing
+    }
+}
