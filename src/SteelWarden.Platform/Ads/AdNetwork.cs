@@ -164,6 +164,8 @@ public static class AdNetwork
 
     static List<Pending> TakeDue(double now)
     {
+        // a microsecond of slack: steps of float seconds (0.29 + 0.01) reach a 0.3 s delay
+        now += 1e-6;
         var due = new List<Pending>();
         for (int i = 0; i < waiting.Count; i++) if (waiting[i].due <= now) due.Add(waiting[i]);
         waiting.RemoveAll(p => p.due <= now);
