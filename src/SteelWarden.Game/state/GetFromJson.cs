@@ -23,24 +23,14 @@ public static class GetFromJson
     public static Saves? getObj()
     {
         var path = SceneSource.path;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) { lastWarning = null; return null; }
+        if (string.IsNullOrEmpty(path)) { lastWarning = null; return null; }
         Span<byte> bytes = stackalloc byte[MaxFileBytes];
-        int n;
-        try
+        switch (FileStore.ReadSmall(path, bytes, out int n, out string? error))
         {
-            n = FileStore.ReadSmall(path, bytes);
+            case SmallRead.Missing: lastWarning = null; return null;
+            case SmallRead.TooLarge: Warn(path, $"it is larger than {MaxFileBytes} bytes"); return null;
+            case SmallRead.Failed: Warn(path, $"it cannot be read ({error})"); return null;
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            lastWarning = null;
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Warn(path, $"it cannot be read ({ex.Message})");
-            return null;
-        }
-        if (n < 0) { Warn(path, $"it is larger than {MaxFileBytes} bytes"); return null; }
 
         var obj = new Saves();
         var why = Parse(bytes[..n], obj);

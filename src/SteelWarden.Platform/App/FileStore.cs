@@ -1,6 +1,10 @@
+using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace SteelWarden.Platform;
+
+/// <summary>What <see cref="FileStore.ReadSmall"/> found.</summary>
+public enum SmallRead { Read, Missing, TooLarge, Failed }
 
 /// <summary>The few file operations the game's save file needs: test, read, replace whole, join.</summary>
 public static class FileStore
@@ -9,22 +13,46 @@ public static class FileStore
 
     public static string Join(string directory, string fileName) => Path.Join(directory, fileName);
 
-    /// <summary>Reads a whole small file into <paramref name="buffer"/> without allocating a byte array.
-    /// Gives the number of bytes read, or -1 when the file is longer than the buffer.</summary>
-    public static int ReadSmall(string path, Span<byte> buffer)
+    /// <summary>Reads a whole small file into <paramref name="buffer"/> without allocating, and without an
+    /// exception when the file is missing (the save file is read on every frame). <paramref name="length"/> is the
+    /// number of bytes read; <paramref name="error"/> says what went wrong when the result is
+    /// <see cref="SmallRead.Failed"/>.</summary>
+    public static SmallRead ReadSmall(string path, Span<byte> buffer, out int length, out string? error)
+        => ReadSmall(path, buffer, out length, out error, allowPosix: true);
+
+    internal static SmallRead ReadSmall(string path, Span<byte> buffer, out int length, out string? error, bool allowPosix)
     {
-        using SafeFileHandle h = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        long length = RandomAccess.GetLength(h);
-        if (length > buffer.Length) return -1;
-        var into = buffer[..(int)length];
-        int total = 0;
-        while (total < into.Length)
+        length = 0;
+        error = null;
+        if (string.IsNullOrEmpty(path)) return SmallRead.Missing;
+        if (allowPosix && PosixRead.TryRead(path, buffer, out var result, out length, out int errno))
         {
-            int n = RandomAccess.Read(h, into[total..], total);
-            if (n == 0) break;
-            total += n;
+            if (result == SmallRead.Failed) error = Marshal.GetPInvokeErrorMessage(errno);
+            return result;
         }
-        return total;
+        try
+        {
+            using SafeFileHandle h = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long size = RandomAccess.GetLength(h);
+            if (size > buffer.Length) return SmallRead.TooLarge;
+            var into = buffer[..(int)size];
+            while (length < into.Length)
+            {
+                int n = RandomAccess.Read(h, into[length..], length);
+                if (n == 0) break;
+                length += n;
+            }
+            return SmallRead.Read;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return SmallRead.Missing;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return SmallRead.Failed;
+        }
     }
 
     /// <summary>The temporary file that <see cref="ReplaceAtomically"/> writes beside <paramref name="path"/>.</summary>

@@ -33,17 +33,34 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 8, 0)]
-    [InlineData(5, 8, 5)]
-    [InlineData(8, 8, 8)]
-    [InlineData(9, 8, -1)]
-    public void A_small_read_fills_the_buffer_or_says_the_file_is_too_long(int fileLength, int bufferLength, int expected)
+    [InlineData(0, 8, true), InlineData(0, 8, false)]
+    [InlineData(5, 8, true), InlineData(5, 8, false)]
+    [InlineData(8, 8, true), InlineData(8, 8, false)]
+    [InlineData(9, 8, true), InlineData(9, 8, false)]
+    [InlineData(5000, 4096, true), InlineData(5000, 4096, false)]
+    public void A_small_read_gives_the_whole_file_or_says_it_is_too_large(int fileLength, int bufferLength, bool systemCalls)
     {
         string path = Path.Join(dir, "f");
         var content = Enumerable.Range(1, fileLength).Select(i => (byte)i).ToArray();
         File.WriteAllBytes(path, content);
         var buffer = new byte[bufferLength];
-        Assert.Equal(expected, FileStore.ReadSmall(path, buffer));
-        if (expected >= 0) Assert.Equal(content, buffer[..expected]);
+        var r = FileStore.ReadSmall(path, buffer, out int n, out _, systemCalls);
+        if (fileLength > bufferLength) Assert.Equal(SmallRead.TooLarge, r);
+        else
+        {
+            Assert.Equal(SmallRead.Read, r);
+            Assert.Equal(content, buffer[..n]);
+        }
+    }
+
+    [Theory]
+    [InlineData(true), InlineData(false)]
+    public void A_small_read_of_a_missing_file_or_a_folder_throws_nothing(bool systemCalls)
+    {
+        Assert.Equal(SmallRead.Missing, FileStore.ReadSmall(Path.Join(dir, "none"), new byte[8], out _, out _, systemCalls));
+        Assert.Equal(SmallRead.Missing, FileStore.ReadSmall(Path.Join(dir, "no", "such", "f"), new byte[8], out _, out _, systemCalls));
+        Assert.Equal(SmallRead.Missing, FileStore.ReadSmall("", new byte[8], out _, out _, systemCalls));
+        Assert.Equal(SmallRead.Failed, FileStore.ReadSmall(dir, new byte[8], out _, out var error, systemCalls));
+        Assert.False(string.IsNullOrEmpty(error));
     }
 }
