@@ -57,19 +57,20 @@ public sealed unsafe class UiFont
 public static class Fonts
 {
     /// <summary>Glyphs are rendered this large and scaled down (with mipmaps) for smaller text, so big text stays crisp.</summary>
-    public const int LoadSize = 64;
+    public const int LoadSize = 96;
     public const string Family = "DejaVu Sans";
     public const string FallbackPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string FallbackBoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     const string Extra = "…–—«»‘’“”„•№₴";
 
-    /// <summary>The code points loaded: printable ASCII, Latin-1, Cyrillic (U+0400–U+04FF) and <see cref="Extra"/>.</summary>
+    /// <summary>The code points loaded: printable ASCII, Latin-1, Cyrillic (U+0400–U+04FF but its combining marks) and <see cref="Extra"/>.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>(512);
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x4FF; c++)
+            if (c < 0x483 || c > 0x489) list.Add(c); // not the combining marks: they have no place of their own
         foreach (var ch in Extra) if (!list.Contains(ch)) list.Add(ch);
         return list.ToArray();
     }

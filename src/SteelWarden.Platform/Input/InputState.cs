@@ -33,7 +33,8 @@ public sealed class InputState : EngineSystem
     const int KeyCount = (int)KeyCode.Mouse2 + 1;
 
     /// <summary>What the keys and pointers are read from; the null device presses nothing.</summary>
-    public IInputDevice device = NullInputDevice.Instance;
+    public IInputDevice device { get => device_; set => device_ = value ?? NullInputDevice.Instance; }
+    IInputDevice device_ = NullInputDevice.Instance;
 
     readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     readonly bool[] want = new bool[KeyCount], wantDown = new bool[KeyCount], wantUp = new bool[KeyCount];
@@ -62,7 +63,7 @@ public sealed class InputState : EngineSystem
         for (int i = slots.Count - 1; i >= 0; i--)
             if (slots[i].gone) { spare.Push(slots[i]); slots.RemoveAt(i); }
 
-        (device ?? NullInputDevice.Instance).Poll(this);
+        device_.Poll(this);
 
         for (int k = 0; k < KeyCount; k++)
         {

@@ -273,7 +273,7 @@ public sealed class EventSystem : EngineSystem
         else if (!want && kb.holding) EndHold(kb);
     }
 
-    internal void EndHold(KeyBinding kb)
+    void EndHold(KeyBinding kb)
     {
         kb.holding = false;
         var d = kb.data;

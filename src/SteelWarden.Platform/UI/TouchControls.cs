@@ -169,10 +169,13 @@ public sealed class KeyBinding : Behaviour
     internal readonly PointerEventData data = new() { pointerId = PointerEventData.KeyPointerId };
 
     protected internal override void OnBecameLive() => gameObject.engine.Get<EventSystem>().keyBindings.Add(this);
+    /// <summary>A widget that goes away while its key is held is let go of silently, as a finger's widget is
+    /// (a hidden object takes no events); it is taken up again if it comes back while the key is still held.</summary>
     protected internal override void OnBecameDead()
     {
-        var es = gameObject.engine.Get<EventSystem>();
-        es.keyBindings.Remove(this);
-        if (holding) es.EndHold(this);
+        gameObject.engine.Get<EventSystem>().keyBindings.Remove(this);
+        holding = false;
+        holdPress = null;
+        data.pointerPress = null;
     }
 }
