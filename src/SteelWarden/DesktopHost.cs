@@ -19,6 +19,7 @@ sealed unsafe class DesktopHost
     SceneRenderer renderer = null!;
     UiRenderer ui = null!;
     bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
+    long allocatedAfterWarmUp;
 
     public DesktopHost(Engine engine, Options options)
     {
@@ -63,6 +64,7 @@ sealed unsafe class DesktopHost
         while (!Raylib.WindowShouldClose())
         {
             double start = clock.Elapsed.TotalSeconds;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             float dt = options.dt ?? (frame == 0 ? 1f / DefaultFrameRate : (float)(start - last));
             last = start;
 
@@ -72,6 +74,7 @@ sealed unsafe class DesktopHost
             engine.Tick(dt);
             frame++;
             report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
+            if (frame > 10) allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (options.frames > 0 && frame >= options.frames) break;
             Pace(clock, start);
         }
@@ -89,7 +92,8 @@ sealed unsafe class DesktopHost
             string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);
             Console.WriteLine(line);
             Console.WriteLine($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
-                              $"{renderer.staticBatchParts} merged static draws, {renderer.staticRebuilds} static merges");
+                              $"{renderer.staticBatchParts} merged static draws, {renderer.staticRebuilds} static merges, " +
+                              $"{(report.frames > 10 ? allocatedAfterWarmUp / (report.frames - 10) : 0)} bytes allocated per frame after the first 10");
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }
 

@@ -63,6 +63,22 @@ public sealed class LightSelection
     static bool Before(Light a, float da, Light b, float db)
         => a.importance != b.importance ? a.importance > b.importance : da < db;
 
+    /// <summary>Which of the chosen lights can reach the box <paramref name="min"/>..<paramref name="max"/>: every directional
+    /// light, and the others whose range reaches into it. Gives how many indices it wrote.</summary>
+    public int Gather(Vector3 min, Vector3 max, Span<int> into)
+    {
+        int n = 0;
+        for (int i = 0; i < count && n < into.Length; i++)
+        {
+            int k = i * 4;
+            if (position[k + 3] > 1.5f) { into[n++] = i; continue; }
+            var p = new Vector3(position[k], position[k + 1], position[k + 2]);
+            float r = color[k + 3];
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) <= r * r) into[n++] = i;
+        }
+        return n;
+    }
+
     void Pack()
     {
         for (int i = 0; i < count; i++)

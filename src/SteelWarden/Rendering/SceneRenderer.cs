@@ -33,6 +33,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly TransparentFarFirst farFirst = new();
     PMaterial? boundMaterial;
     uint boundTexture;
+    readonly int[] drawLights = new int[LightSelection.MaxShaderLights];
+    readonly int[] boundLights = new int[LightSelection.MaxShaderLights];
+    int boundLightCount;
     Matrix4x4 viewProj;
     Frustum frustum;
     Vector3 cameraPos;
@@ -54,7 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     struct LitLocations
     {
         public int model, normal, viewProj, color, emission, smoothness, unlit, transparent;
-        public int ambient, cameraPos, lightCount, lightPos, lightDir, lightColor, lightInner;
+        public int ambient, cameraPos, lightCount, lightIndex, lightPos, lightDir, lightColor, lightInner;
         public int fogOn, fogColor, fogDensity, texture0;
     }
 
@@ -74,7 +77,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             model = L("matModel"), normal = L("matNormal"), viewProj = L("matViewProj"),
             color = L("matColor"), emission = L("matEmission"), smoothness = L("matSmoothness"),
             unlit = L("matUnlit"), transparent = L("matTransparent"),
-            ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
+            ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"), lightIndex = L("lightIndex"),
             lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
             fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"),
         };
@@ -146,7 +149,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetMaterial(b.material, frame);
             var parts = b.geometry.parts;
             for (int i = 0; i < parts.Length; i++)
-                if (frustum.Box(parts[i].min, parts[i].max)) DrawPart(parts[i]);
+            {
+                if (!frustum.Box(parts[i].min, parts[i].max)) continue;
+                SetLightsFor(parts[i].min, parts[i].max);
+                DrawPart(parts[i]);
+            }
         }
 
         // 2. everything else that is opaque, one draw per part; transparent ones are kept for later
@@ -196,18 +203,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent[transparentCount++] = new Transparent { distance = Vector3.DistanceSquared(c, cameraPos), renderer = r };
             return;
         }
-        Draw(g, m, toWorld, frame);
+        Draw(g, m, toWorld, c, g.radius * scale, frame);
     }
 
     void DrawRenderer(MeshRenderer r, long frame)
     {
         var g = cache.Mesh(r.mesh!, frame);
-        Draw(g, r.material ?? fallbackMaterial, r.transform.localToWorldMatrix, frame);
+        var toWorld = r.transform.localToWorldMatrix;
+        Draw(g, r.material ?? fallbackMaterial, toWorld, Vector3.Transform(g.center, toWorld), g.radius * MaxScale(toWorld), frame);
     }
 
-    void Draw(GpuGeometry g, PMaterial m, in Matrix4x4 toWorld, long frame)
+    void Draw(GpuGeometry g, PMaterial m, in Matrix4x4 toWorld, Vector3 center, float radius, long frame)
     {
         SetMaterial(m, frame);
+        SetLightsFor(center - new Vector3(radius), center + new Vector3(radius));
         Rlgl.SetUniformMatrix(loc.model, ViewMath.ToGl(toWorld));
         // normals go through the inverse transpose; the GL side's transpose undoes ours, so it is the plain inverse
         Rlgl.SetUniformMatrix(loc.normal, Matrix4x4.Invert(toWorld, out var inv) ? inv : Matrix4x4.Identity);
@@ -246,7 +255,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fd = MathF.Max(0f, world.fogDensity);
         Rlgl.SetUniform(loc.fogDensity, &fd, (int)ShaderUniformDataType.Float, 1);
         int n = lights.count;
-        Rlgl.SetUniform(loc.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        boundLightCount = -1;
         if (n > 0)
         {
             fixed (float* p = lights.position) Rlgl.SetUniform(loc.lightPos, p, (int)ShaderUniformDataType.Vec4, n);
@@ -256,6 +265,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         int unit = 0;
         Rlgl.SetUniform(loc.texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
+    }
+
+    /// <summary>Tells the shader which of the frame's lights reach the box about to be drawn.</summary>
+    void SetLightsFor(Vector3 min, Vector3 max)
+    {
+        int n = lights.Gather(min, max, drawLights);
+        if (n == boundLightCount && drawLights.AsSpan(0, n).SequenceEqual(boundLights.AsSpan(0, n))) return;
+        drawLights.AsSpan(0, n).CopyTo(boundLights);
+        boundLightCount = n;
+        Rlgl.SetUniform(loc.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n > 0)
+            fixed (int* p = drawLights) Rlgl.SetUniform(loc.lightIndex, p, (int)ShaderUniformDataType.Int, n);
     }
 
     void SetMaterial(PMaterial m, long frame)

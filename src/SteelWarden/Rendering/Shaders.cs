@@ -53,7 +53,9 @@ static class Shaders
 
         uniform vec3 ambient;
         uniform vec3 cameraPos;
+        // the frame's lights; each draw names the ones that reach it
         uniform int lightCount;
+        uniform int lightIndex[MAX_LIGHTS];
         uniform vec4 lightPos[MAX_LIGHTS];     // xyz position, w kind: 0 point, 1 spot, 2 directional
         uniform vec4 lightDir[MAX_LIGHTS];     // xyz direction the light shines in, w cosine of the cone's edge
         uniform vec4 lightColor[MAX_LIGHTS];   // rgb colour x intensity, w range
@@ -80,8 +82,9 @@ static class Shaders
                 vec3 diffuse = ambient;
                 vec3 specular = vec3(0.0);
                 float shininess = mix(6.0, 96.0, matSmoothness);
-                for (int i = 0; i < lightCount; i++)
+                for (int k = 0; k < lightCount; k++)
                 {
+                    int i = lightIndex[k];
                     vec3 l;
                     float att = 1.0;
                     if (lightPos[i].w > 1.5)
@@ -104,8 +107,9 @@ static class Shaders
                     if (ndl <= 0.0 || att <= 0.0) continue;
                     vec3 radiance = lightColor[i].rgb * att;
                     diffuse += radiance * ndl;
-                    vec3 h = normalize(l + v);
-                    specular += radiance * (pow(max(dot(n, h), 0.0), shininess) * ndl);
+                    // Blinn highlight, with Schlick's cheap stand-in for pow(x, shininess)
+                    float x = max(dot(n, normalize(l + v)), 0.0);
+                    specular += radiance * (x / (shininess - shininess * x + x) * ndl);
                 }
                 rgb = base.rgb * diffuse + specular * (matSmoothness * 0.5);
             }
@@ -155,11 +159,15 @@ static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texelSize).rgb;
-            vec3 ne = texture(texture0, uv + vec2( 1.0, -1.0) * texelSize).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0,  1.0) * texelSize).rgb;
-            vec3 se = texture(texture0, uv + vec2( 1.0,  1.0) * texelSize).rgb;
-            vec3 m  = texture(texture0, uv).rgb;
+            // the neighbourhood is read texel by texel (no filtering: cheaper on a software rasteriser)
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(uv * vec2(last + 1)), ivec2(0), last);
+            ivec2 lo = max(p - 1, ivec2(0)), hi = min(p + 1, last);
+            vec3 nw = texelFetch(texture0, ivec2(lo.x, lo.y), 0).rgb;
+            vec3 ne = texelFetch(texture0, ivec2(hi.x, lo.y), 0).rgb;
+            vec3 sw = texelFetch(texture0, ivec2(lo.x, hi.y), 0).rgb;
+            vec3 se = texelFetch(texture0, ivec2(hi.x, hi.y), 0).rgb;
+            vec3 m  = texelFetch(texture0, p, 0).rgb;
             float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));

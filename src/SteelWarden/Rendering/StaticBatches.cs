@@ -4,8 +4,9 @@ using PMaterial = SteelWarden.Platform.Material;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>The static house merged into a few big meshes, one group per material (a group splits only where it passes
-/// 65535 vertices). Rebuilt when <see cref="RenderWorld.staticVersion"/> moves. A static renderer that moves, changes mesh
+/// <summary>The static house merged into a few big meshes: one group per material and per 8 m square of the floor plan
+/// (so each draw is lit only by the lamps that reach it, and what is behind the camera is skipped); a group splits
+/// further only where it passes 65535 vertices. Rebuilt when <see cref="RenderWorld.staticVersion"/> moves. A static renderer that moves, changes mesh
 /// or material after the merge is taken out of the merge and drawn on its own from then on. Transparent static
 /// renderers are never merged (they are drawn sorted, one by one).</summary>
 sealed class StaticBatches
@@ -34,9 +35,13 @@ sealed class StaticBatches
     public int rebuilds;
     public int mergedRenderers => mergedCount;
 
+    /// <summary>Side of the floor-plan squares that the merge is cut into, metres.</summary>
+    public const float CellSize = 8f;
+
     // rebuild scratch
-    readonly Dictionary<PMaterial, List<MeshRenderer>> groups = new(ReferenceEqualityComparer.Instance);
-    readonly List<PMaterial> groupOrder = new();
+    readonly Dictionary<(PMaterial material, int x, int z), List<MeshRenderer>> groups = new();
+    readonly List<(PMaterial material, int x, int z)> groupOrder = new();
+    readonly Dictionary<PMaterial, int> materialOrder = new(ReferenceEqualityComparer.Instance);
     readonly List<GeometryChunk> chunks = new();
 
     /// <summary>Brings the merge up to date; true when it was rebuilt this frame.</summary>
@@ -79,7 +84,10 @@ sealed class StaticBatches
             if (r.mesh is null || r.mesh.vertexCount == 0) continue;
             var m = r.material ?? fallback;
             if (m.transparent || demoted.Contains(r)) { loose.Add(r); continue; }
-            if (!groups.TryGetValue(m, out var g)) { g = new List<MeshRenderer>(); groups[m] = g; groupOrder.Add(m); }
+            var cell = Cell(r);
+            var key = (m, cell.x, cell.z);
+            if (!groups.TryGetValue(key, out var g)) { g = new List<MeshRenderer>(); groups[key] = g; groupOrder.Add(key); }
+            if (!materialOrder.ContainsKey(m)) materialOrder[m] = materialOrder.Count;
             g.Add(r);
             if (mergedCount == merged.Length) Array.Resize(ref merged, Math.Max(64, merged.Length * 2));
             merged[mergedCount++] = new Snapshot
@@ -88,19 +96,35 @@ sealed class StaticBatches
             };
         }
 
+        // draws of one material next to each other: fewer state changes
+        groupOrder.Sort((a, b) =>
+        {
+            int c = materialOrder[a.material].CompareTo(materialOrder[b.material]);
+            if (c == 0) c = a.x.CompareTo(b.x);
+            return c != 0 ? c : a.z.CompareTo(b.z);
+        });
         var builder = new GeometryBuilder(chunks);
-        foreach (var m in groupOrder)
+        foreach (var key in groupOrder)
         {
             chunks.Clear();
-            var scale = m.mainTextureScale;
-            foreach (var r in groups[m])
+            var scale = key.material.mainTextureScale;
+            foreach (var r in groups[key])
                 builder.Append(r.mesh!, r.transform.localToWorldMatrix, scale);
             builder.Flush();
-            if (chunks.Count > 0) batches.Add(new Batch { material = m, geometry = GpuGeometry.Upload(chunks) });
+            if (chunks.Count > 0) batches.Add(new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks) });
         }
         chunks.Clear();
         groups.Clear();
         groupOrder.Clear();
+        materialOrder.Clear();
+    }
+
+    /// <summary>The floor-plan square of the middle of a renderer's world bounds.</summary>
+    static (int x, int z) Cell(MeshRenderer r)
+    {
+        var (min, max) = r.mesh!.LocalBounds();
+        var c = Vector3.Transform((min + max) * 0.5f, r.transform.localToWorldMatrix);
+        return ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
     }
 
     public int drawParts
