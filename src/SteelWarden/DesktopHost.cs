@@ -92,7 +92,8 @@ sealed unsafe class DesktopHost
             string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);
             Console.WriteLine(line);
             Console.WriteLine($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
-                              $"{renderer.staticBatchParts} merged static draws, {renderer.staticRebuilds} static merges, " +
+                              $"{renderer.mergedStaticRenderers} static renderers in {renderer.staticBatchParts} draws, " +
+                              $"{renderer.staticRebuilds} merges (last {renderer.lastStaticMergeMs:F1} ms), " +
                               $"{(report.frames > 10 ? allocatedAfterWarmUp / (report.frames - 10) : 0)} bytes allocated per frame after the first 10");
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }

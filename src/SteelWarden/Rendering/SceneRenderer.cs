@@ -47,6 +47,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int renderHeight => targetH;
     public int staticBatchParts => statics.drawParts;
     public int staticRebuilds => statics.rebuilds;
+    public double lastStaticMergeMs => statics.lastRebuildMs;
+    public int mergedStaticRenderers => statics.mergedRenderers;
 
     struct Transparent { public float distance; public MeshRenderer renderer; }
     sealed class TransparentFarFirst : IComparer<Transparent>

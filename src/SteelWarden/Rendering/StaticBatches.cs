@@ -69,8 +69,12 @@ sealed class StaticBatches
         return changed;
     }
 
+    /// <summary>How long the last merge took, milliseconds.</summary>
+    public double lastRebuildMs;
+
     void Rebuild(RenderWorld world, PMaterial fallback)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Clear();
         rebuilds++;
         builtVersion = world.staticVersion;
@@ -117,6 +121,7 @@ sealed class StaticBatches
         groups.Clear();
         groupOrder.Clear();
         materialOrder.Clear();
+        lastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>The floor-plan square of the middle of a renderer's world bounds.</summary>
