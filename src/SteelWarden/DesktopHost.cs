@@ -93,7 +93,7 @@ sealed unsafe class DesktopHost
             Console.WriteLine(line);
             Console.WriteLine($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
                               $"{renderer.mergedStaticRenderers} static renderers in {renderer.staticBatchParts} draws, " +
-                              $"{renderer.staticRebuilds} merges (last {renderer.lastStaticMergeMs:F1} ms), " +
+                              $"{renderer.staticRebuilds} merges (last: {renderer.lastStaticGroupsMerged} groups in {renderer.lastStaticMergeMs:F1} ms), " +
                               $"{(report.frames > 10 ? allocatedAfterWarmUp / (report.frames - 10) : 0)} bytes allocated per frame after the first 10");
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }

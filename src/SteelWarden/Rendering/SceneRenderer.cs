@@ -48,6 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int staticBatchParts => statics.drawParts;
     public int staticRebuilds => statics.rebuilds;
     public double lastStaticMergeMs => statics.lastRebuildMs;
+    public int lastStaticGroupsMerged => statics.lastGroupsMerged;
     public int mergedStaticRenderers => statics.mergedRenderers;
 
     struct Transparent { public float distance; public MeshRenderer renderer; }

@@ -6,8 +6,9 @@ namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>The static house merged into a few big meshes: one group per material and per 8 m square of the floor plan
 /// (so each draw is lit only by the lamps that reach it, and what is behind the camera is skipped); a group splits
-/// further only where it passes 65535 vertices. Rebuilt when <see cref="RenderWorld.staticVersion"/> moves. A static renderer that moves, changes mesh
-/// or material after the merge is taken out of the merge and drawn on its own from then on. Transparent static
+/// further only where it passes 65535 vertices. When <see cref="RenderWorld.staticVersion"/> moves (a lamp's shade
+/// switched, a hidden helper), only the groups whose members changed are merged again. A static renderer that moves,
+/// changes mesh or material after the merge is taken out of it and drawn on its own from then on. Transparent static
 /// renderers are never merged (they are drawn sorted, one by one).</summary>
 sealed class StaticBatches
 {
@@ -15,6 +16,15 @@ sealed class StaticBatches
     {
         public PMaterial material = null!;
         public GpuGeometry geometry = null!;
+    }
+
+    readonly record struct GroupKey(PMaterial material, int x, int z);
+
+    sealed class Group
+    {
+        public readonly List<MeshRenderer> members = new();
+        public readonly List<MeshRenderer> next = new();
+        public Batch? batch;
     }
 
     struct Snapshot
@@ -25,26 +35,32 @@ sealed class StaticBatches
         public PMaterial? material;
     }
 
+    /// <summary>Side of the floor-plan squares that the merge is cut into, metres.</summary>
+    public const float CellSize = 8f;
+
     public readonly List<Batch> batches = new();
     /// <summary>Static renderers drawn one by one: transparent, or changed since a merge.</summary>
     public readonly List<MeshRenderer> loose = new();
     readonly HashSet<Renderer> demoted = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GroupKey, Group> groups = new();
+    readonly Dictionary<PMaterial, int> materialOrder = new(ReferenceEqualityComparer.Instance);
+    readonly List<GroupKey> keyScratch = new();
+    readonly List<GeometryChunk> chunks = new();
+    readonly GeometryBuilder builder;
     Snapshot[] merged = Array.Empty<Snapshot>();
     int mergedCount;
     int builtVersion = int.MinValue;
+
     public int rebuilds;
+    /// <summary>Groups merged again by the last update.</summary>
+    public int lastGroupsMerged;
+    /// <summary>How long the last update took, milliseconds.</summary>
+    public double lastRebuildMs;
     public int mergedRenderers => mergedCount;
 
-    /// <summary>Side of the floor-plan squares that the merge is cut into, metres.</summary>
-    public const float CellSize = 8f;
+    public StaticBatches() => builder = new GeometryBuilder(chunks);
 
-    // rebuild scratch
-    readonly Dictionary<(PMaterial material, int x, int z), List<MeshRenderer>> groups = new();
-    readonly List<(PMaterial material, int x, int z)> groupOrder = new();
-    readonly Dictionary<PMaterial, int> materialOrder = new(ReferenceEqualityComparer.Instance);
-    readonly List<GeometryChunk> chunks = new();
-
-    /// <summary>Brings the merge up to date; true when it was rebuilt this frame.</summary>
+    /// <summary>Brings the merge up to date; true when something was merged again this frame.</summary>
     public bool Update(RenderWorld world, PMaterial fallback)
     {
         if (builtVersion == world.staticVersion && !AnyChanged()) return false;
@@ -69,30 +85,27 @@ sealed class StaticBatches
         return changed;
     }
 
-    /// <summary>How long the last merge took, milliseconds.</summary>
-    public double lastRebuildMs;
-
     void Rebuild(RenderWorld world, PMaterial fallback)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Clear();
         rebuilds++;
         builtVersion = world.staticVersion;
-        var list = world.renderers;
-        // forget demoted renderers that are gone
-        if (demoted.Count > 0) demoted.RemoveWhere(r => !r.isLive);
+        loose.Clear();
+        Array.Clear(merged, 0, mergedCount);
+        mergedCount = 0;
+        if (demoted.Count > 0) demoted.RemoveWhere(static r => !r.isLive);
 
+        // who belongs where now
+        var list = world.renderers;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.isStatic) continue;
             if (r.mesh is null || r.mesh.vertexCount == 0) continue;
             var m = r.material ?? fallback;
             if (m.transparent || demoted.Contains(r)) { loose.Add(r); continue; }
-            var cell = Cell(r);
-            var key = (m, cell.x, cell.z);
-            if (!groups.TryGetValue(key, out var g)) { g = new List<MeshRenderer>(); groups[key] = g; groupOrder.Add(key); }
-            if (!materialOrder.ContainsKey(m)) materialOrder[m] = materialOrder.Count;
-            g.Add(r);
+            var key = Key(r, m);
+            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group();
+            g.next.Add(r);
             if (mergedCount == merged.Length) Array.Resize(ref merged, Math.Max(64, merged.Length * 2));
             merged[mergedCount++] = new Snapshot
             {
@@ -100,36 +113,58 @@ sealed class StaticBatches
             };
         }
 
+        // merge again only the groups whose members changed
+        lastGroupsMerged = 0;
+        keyScratch.Clear();
+        foreach (var kv in groups) keyScratch.Add(kv.Key);
+        foreach (var key in keyScratch)
+        {
+            var g = groups[key];
+            if (g.batch is not null && SameMembers(g.members, g.next)) { g.next.Clear(); continue; }
+            g.batch?.geometry.Unload();
+            g.batch = null;
+            g.members.Clear();
+            g.members.AddRange(g.next);
+            g.next.Clear();
+            if (g.members.Count == 0) { groups.Remove(key); continue; }
+            chunks.Clear();
+            var scale = key.material.mainTextureScale;
+            foreach (var r in g.members) builder.Append(r.mesh!, r.transform.localToWorldMatrix, scale);
+            builder.Flush();
+            if (chunks.Count > 0) g.batch = new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks) };
+            chunks.Clear();
+            lastGroupsMerged++;
+        }
+
         // draws of one material next to each other: fewer state changes
-        groupOrder.Sort((a, b) =>
+        keyScratch.Clear();
+        foreach (var kv in groups) if (kv.Value.batch is not null) keyScratch.Add(kv.Key);
+        materialOrder.Clear();
+        foreach (var k in keyScratch) materialOrder.TryAdd(k.material, materialOrder.Count);
+        keyScratch.Sort((a, b) =>
         {
             int c = materialOrder[a.material].CompareTo(materialOrder[b.material]);
             if (c == 0) c = a.x.CompareTo(b.x);
             return c != 0 ? c : a.z.CompareTo(b.z);
         });
-        var builder = new GeometryBuilder(chunks);
-        foreach (var key in groupOrder)
-        {
-            chunks.Clear();
-            var scale = key.material.mainTextureScale;
-            foreach (var r in groups[key])
-                builder.Append(r.mesh!, r.transform.localToWorldMatrix, scale);
-            builder.Flush();
-            if (chunks.Count > 0) batches.Add(new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks) });
-        }
-        chunks.Clear();
-        groups.Clear();
-        groupOrder.Clear();
-        materialOrder.Clear();
+        batches.Clear();
+        foreach (var k in keyScratch) batches.Add(groups[k].batch!);
         lastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    /// <summary>The floor-plan square of the middle of a renderer's world bounds.</summary>
-    static (int x, int z) Cell(MeshRenderer r)
+    static bool SameMembers(List<MeshRenderer> a, List<MeshRenderer> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    /// <summary>The material and the floor-plan square of the middle of a renderer's world bounds.</summary>
+    static GroupKey Key(MeshRenderer r, PMaterial m)
     {
         var (min, max) = r.mesh!.LocalBounds();
         var c = Vector3.Transform((min + max) * 0.5f, r.transform.localToWorldMatrix);
-        return ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        return new GroupKey(m, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
     }
 
     public int drawParts
@@ -139,10 +174,12 @@ sealed class StaticBatches
 
     public void Clear()
     {
-        foreach (var b in batches) b.geometry.Unload();
+        foreach (var g in groups.Values) g.batch?.geometry.Unload();
+        groups.Clear();
         batches.Clear();
         loose.Clear();
         Array.Clear(merged, 0, mergedCount);
         mergedCount = 0;
+        builtVersion = int.MinValue;
     }
 }
