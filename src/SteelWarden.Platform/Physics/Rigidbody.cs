@@ -63,7 +63,9 @@ public sealed class Rigidbody : Component
     public Vector3 angularVelocity { get => angularVelocity_; set { angularVelocity_ = value; sleeping = false; } }
 
     public Vector3 position { get => transform.position; set => transform.position = value; }
-    public Quaternion rotation { get => transform.rotation; set => transform.rotation = value; }
+    /// <summary>The body's rotation; while a MoveRotation waits for the physics step, the rotation it will have, so that
+    /// turns asked for in several frames between two steps add up instead of the last one replacing the others.</summary>
+    public Quaternion rotation { get => hasRotate ? rotateTarget : transform.rotation; set { transform.rotation = value; hasRotate = false; } }
 
     /// <summary>Moves the body to <paramref name="target"/> in the next physics step, as a physics move: what stands in
     /// the way stops it, and it slides along walls. Frozen position axes of a dynamic body do not move.</summary>
