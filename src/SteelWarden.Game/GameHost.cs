@@ -1,0 +1,48 @@
+namespace SteelWarden.Game;
+
+/// <summary>Runs the game with no window: the desktop program's headless mode, the game tests and the benchmarks.
+/// Loads scenes, steps frames, presses UI elements by name, holds keys, sets axes, finds objects and scripts.</summary>
+public sealed class GameHost
+{
+    public readonly Engine engine;
+    public const float FrameTime = 1f / 60f;
+
+    public GameHost(int? seed = null)
+    {
+        engine = new Engine();
+        if (seed is int s) Random.InitState(s);
+        GameScenes.Register(engine);
+    }
+
+    /// <summary>Loads a scene at once and runs its first frame.</summary>
+    public GameHost Load(int scene)
+    {
+        engine.Bind();
+        engine.scenes.LoadNow(scene);
+        Step();
+        return this;
+    }
+
+    public void Step(int frames = 1, float dt = FrameTime)
+    {
+        engine.Bind();
+        for (int i = 0; i < frames; i++) engine.Tick(dt);
+    }
+
+    /// <summary>Steps whole seconds of frames.</summary>
+    public void Seconds(float seconds, float dt = FrameTime) => Step((int)MathF.Ceiling(seconds / dt), dt);
+
+    public GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}'");
+    public T Script<T>(string objectName) where T : class
+        => Find(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
+
+    InputState Input => engine.Get<InputState>();
+    EventSystem Events => engine.Get<EventSystem>();
+
+    /// <summary>Presses a UI element by name as a pointer would (down, up, click).</summary>
+    public void Press(string name) => Events.Click(Find(name));
+
+    public void Hold(KeyCode key, bool held) => Input.SetKey(key, held);
+    public void SetAxis(string axis, float value) => Input.SetAxis(axis, value);
+    public void ClearAxes() => Input.ClearAxisOverrides();
+}

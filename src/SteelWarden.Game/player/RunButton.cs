@@ -1,0 +1,28 @@
+namespace SteelWarden.Game;
+
+/// <summary>The run button: the player runs while a finger rests on it.</summary>
+public class RunButton : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    public GameObject player = null!;
+    public Player playerS = null!;
+    public Color staticColor = Color.white;
+    public float transpenstent = 100f;
+    Image image = null!;
+
+    void Start()
+    {
+        playerS = player.GetComponent<Player>()!;
+        image = GetComponent<Image>()!;
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) => playerS.isRun = true;
+    public void OnPointerExit(PointerEventData eventData) => playerS.isRun = false;
+
+    void Update()
+    {
+        float alpha = transpenstent / 100f;
+        if (image.color.a == alpha) return;
+        staticColor.a = alpha;
+        image.color = staticColor;
+    }
+}

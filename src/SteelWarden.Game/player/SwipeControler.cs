@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace SteelWarden.Game;
+
+/// <summary>A simpler touch area: keeps the dragged value, re-centres its area when the finger lifts, logs the value.</summary>
+public class SwipeControler : MonoBehaviour
+{
+    public event Action<Vector2>? TouchEvent;
+    public event Action<bool>? TouchStateEvent;
+    public RectTransform joystickArea = null!;
+    public bool touchPresent;
+    public Vector2 movementVector;
+
+    public Vector2 GetTouchPosition => movementVector;
+
+    public void BeginDrag()
+    {
+        touchPresent = true;
+        TouchStateEvent?.Invoke(true);
+    }
+
+    public void EndDrag()
+    {
+        touchPresent = false;
+        joystickArea.anchoredPosition = Vector2.Zero;
+        movementVector = Vector2.Zero;
+        TouchStateEvent?.Invoke(false);
+    }
+
+    public void OnValueChanged(Vector2 value)
+    {
+        if (!touchPresent) return;
+        movementVector = value;
+        TouchEvent?.Invoke(movementVector);
+    }
+
+    void Update() => Debug.Log("Touch Pos" + Format(movementVector));
+
+    internal static string Format(Vector2 v)
+        => "(" + v.X.ToString("F1", CultureInfo.InvariantCulture) + ", " + v.Y.ToString("F1", CultureInfo.InvariantCulture) + ")";
+}

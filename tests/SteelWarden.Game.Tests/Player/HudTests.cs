@@ -1,0 +1,77 @@
+namespace SteelWarden.Game.Tests.Player;
+
+public class HudTests
+{
+    [Fact]
+    public void The_drop_button_follows_the_carried_item_and_a_press_empties_the_hands()
+    {
+        var f = new PlayerFixture();
+        var drop = GameObject.Find("DropButton")!;
+        Assert.False(drop.GetComponent<Image>()!.enabled);
+        Assert.False(drop.GetComponent<Button>()!.enabled);
+        Assert.False(f.engine.Get<EventSystem>().Click(drop)); // hidden: a tap can't reach it
+
+        f.player.Item = (byte)Game.Player.Items.crowbar;
+        f.Step();
+        Assert.True(drop.GetComponent<Image>()!.enabled);
+        f.Press("DropButton");
+        Assert.Equal(0, f.player.Item);
+        f.Step();
+        Assert.False(drop.GetComponent<Image>()!.enabled);
+    }
+
+    [Fact]
+    public void Shift_holds_the_run_button_and_the_crouch_button_swaps_its_picture_with_the_posture()
+    {
+        var f = new PlayerFixture();
+        f.input.SetAxis("Vertical", 1f);
+        f.Step();
+        f.input.SetKey(KeyCode.LeftShift, true);
+        f.Step(2);
+        Assert.True(f.player.isRun);
+        f.input.SetKey(KeyCode.LeftShift, false);
+        f.Step(2);
+        Assert.False(f.player.isRun);
+
+        var sit = GameObject.Find("SitButton")!;
+        var img = sit.GetComponent<Image>()!;
+        f.input.SetKey(KeyCode.C, true); f.Step(); f.input.SetKey(KeyCode.C, false); f.Step();
+        Assert.False(f.player.isSit);
+        Assert.Same(HudArt.Crouch, img.sprite);
+        f.input.SetKey(KeyCode.C, true); f.Step(); f.input.SetKey(KeyCode.C, false); f.Step();
+        Assert.True(f.player.isSit);
+        Assert.Same(HudArt.Stand, img.sprite);
+    }
+
+    [Theory]
+    [InlineData(100f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(60f, 0.6f)]
+    public void The_run_buttons_opacity_comes_from_its_percentage(float percent, float alpha)
+    {
+        var f = new PlayerFixture();
+        f.input.SetAxis("Vertical", 1f);
+        var run = f.player.RunB.GetComponent<RunButton>()!;
+        run.transpenstent = percent;
+        f.Step(2);
+        var c = run.GetComponent<Image>()!.color;
+        Assert.Equal(alpha, c.a, 4);
+        Assert.Equal(run.staticColor.r, c.r);
+    }
+
+    [Fact]
+    public void The_head_room_flag_is_cleared_at_the_end_of_every_second_frame()
+    {
+        var f = new PlayerFixture();
+        var seen = new List<bool>();
+        for (int i = 0; i < 6; i++)
+        {
+            f.player.isCantStay = true; // as if an obstacle reported in this frame's physics step
+            f.Step(1, 0.02f);
+            seen.Add(f.player.isCantStay);
+        }
+        Assert.Contains(false, seen);
+        Assert.Contains(true, seen);
+        for (int i = 2; i < seen.Count; i++) Assert.Equal(seen[i - 2], seen[i]);
+    }
+}

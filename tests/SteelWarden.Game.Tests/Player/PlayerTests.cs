@@ -1,0 +1,162 @@
+namespace SteelWarden.Game.Tests.Player;
+
+public class PlayerMovementTests
+{
+    [Theory]
+    [InlineData(false, false, 2.5f)]
+    [InlineData(true, false, 5f)]
+    [InlineData(false, true, 1.5f)]
+    [InlineData(true, true, 4f)]
+    public void The_body_walks_runs_and_crouches_at_its_speeds(bool run, bool crouch, float expected)
+    {
+        var f = new PlayerFixture(new Vector3(5, PlayerRig.PivotHeight, 1));
+        if (crouch) f.player.sit();
+        f.player.isRun = run;
+        f.input.SetAxis("Vertical", 1f);
+        f.Step(10);
+        var from = f.player.transform.position;
+        f.Seconds(1f);
+        float covered = Vector3.Distance(from, f.player.transform.position);
+        Assert.InRange(covered, expected * 0.9f, expected * 1.05f);
+    }
+
+    [Fact]
+    public void Walls_stop_the_body_and_it_slides_along_them()
+    {
+        var f = new PlayerFixture(new Vector3(5, PlayerRig.PivotHeight, 8));
+        f.input.SetAxis("Vertical", 1f);
+        f.input.SetAxis("Horizontal", 1f);
+        f.Seconds(3f);
+        var p = f.player.transform.position;
+        Assert.InRange(p.Z, 9f, 10.4f - 0.29f);  // held by the north wall (its face at 10.4)
+        Assert.True(p.X > 8f, $"slid along the wall to x={p.X}");
+        Assert.InRange(p.Y, PlayerRig.PivotHeight - 0.05f, PlayerRig.PivotHeight + 0.05f);
+    }
+
+    [Fact]
+    public void A_body_that_falls_out_of_the_world_is_put_back_and_a_tipped_body_is_set_upright()
+    {
+        var f = new PlayerFixture();
+        f.player.transform.position = new Vector3(50, -20, 50);
+        f.Step();
+        Assert.Equal(Game.Player.FallResetPoint, f.player.transform.position);
+
+        f.player.transform.rotation = Platform.Rotation.Euler(20, 35, 10);
+        f.Step();
+        var e = f.player.transform.eulerAngles;
+        Assert.Equal(0f, e.X);
+        Assert.Equal(0f, e.Z);
+        Assert.Equal(35f, e.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0.8f, false)]
+    [InlineData(0.81f, true)]
+    [InlineData(-1f, false)]
+    public void The_run_button_shows_only_above_0_8_forward(float forward, bool shown)
+    {
+        var f = new PlayerFixture();
+        f.input.SetAxis("Vertical", forward);
+        f.Step();
+        Assert.Equal(shown, f.player.RunB.activeSelf);
+    }
+}
+
+public class StaminaTests
+{
+    [Fact]
+    public void Running_drains_stamina_until_blocked_and_the_block_lifts_above_50()
+    {
+        var f = new PlayerFixture();
+        f.player.isRun = true; // held while standing still drains it just the same
+        f.Seconds(3.2f);
+        Assert.InRange(f.player.stamina, 1f, 6f);
+        f.Seconds(0.5f);
+        Assert.True(f.player.staminaBlock);
+        Assert.Equal(2.5f, f.player.speed);
+
+        // blocked: speed stays 2.5, so stamina regenerates at 0.3 a frame standing still
+        float before = f.player.stamina;
+        f.Step(10);
+        Assert.Equal(before + 3f, f.player.stamina, 3);
+        while (f.player.stamina <= 50f) f.Step();
+        f.Step();
+        Assert.False(f.player.staminaBlock);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(50f, true)]
+    [InlineData(50.2f, false)]
+    public void The_block_starts_at_1_and_holds_until_above_50(float stamina, bool blockedAfter)
+    {
+        var f = new PlayerFixture();
+        f.player.staminaBlock = true;
+        f.player.stamina = stamina;
+        f.engine.time.timeScale = 0f; // keep the value still for the frame step
+        f.Step();
+        Assert.Equal(blockedAfter, f.player.staminaBlock);
+    }
+
+    [Fact]
+    public void Regeneration_stops_at_the_first_value_of_98_or_more()
+    {
+        var f = new PlayerFixture();
+        f.player.stamina = 97.9f;
+        f.Step(5);
+        Assert.Equal(98.2f, f.player.stamina, 3);
+    }
+}
+
+public class LookTests
+{
+    [Fact]
+    public void The_first_look_input_clamps_the_tilt_from_180_so_the_camera_looks_80_degrees_up()
+    {
+        var f = new PlayerFixture();
+        f.player.Rotation(new Vector2(0f, 5f)); // +0.5 tilt: 180.5 clamps to 170
+        Assert.Equal(170f, f.player.CamRotation);
+        Assert.Equal(360f - 80f, f.player.TransformCam.eulerAngles.X, 2);
+
+        f.player.Rotation(new Vector2(0f, -1000f)); // -100 after the 0.1 sensitivity
+        Assert.Equal(70f, f.player.CamRotation, 3);
+        Assert.Equal(20f, f.player.TransformCam.eulerAngles.X, 2); // looking 20 degrees down
+    }
+
+    [Fact]
+    public void A_sideways_look_input_turns_the_body_by_the_scaled_amount()
+    {
+        var f = new PlayerFixture();
+        SceneSource.lookSpeed = 0.2f;
+        f.Step();
+        f.player.Rotation(new Vector2(100f, 0f));
+        f.Step();
+        Assert.Equal(20f, f.player.transform.eulerAngles.Y, 2);
+    }
+}
+
+public class CrouchTests
+{
+    [Fact]
+    public void Crouching_swaps_the_colliders_lowers_the_camera_and_the_button_hides_under_an_obstacle()
+    {
+        var f = new PlayerFixture(new Vector3(5, PlayerRig.PivotHeight, 5), withShelf: true);
+        float eye = f.player.TransformCam.position.Y;
+        f.engine.Get<EventSystem>().Click(f.player.SitButton);
+        f.Step(2);
+        Assert.False(f.player.isSit);
+        Assert.True(f.player.collider2.enabled);
+        Assert.True(f.player.collider1.isTrigger);
+        Assert.Equal(eye - 0.7f, f.player.TransformCam.position.Y, 3);
+
+        // walk under the table top: there is no room to stand, so the button hides
+        // (frames of one physics step each, so that the probe reports in every frame)
+        f.player.transform.position = new Vector3(2, PlayerRig.PivotHeight, 8);
+        for (int i = 0; i < 6; i++) { f.Step(1, 0.02f); Assert.False(f.player.SitButton.activeSelf); }
+
+        f.player.transform.position = new Vector3(5, PlayerRig.PivotHeight, 5);
+        f.Step(3, 0.02f);
+        Assert.False(f.player.isCantStay);
+        Assert.True(f.player.SitButton.activeSelf);
+    }
+}
