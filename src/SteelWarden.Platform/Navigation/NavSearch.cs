@@ -1,0 +1,269 @@
+namespace SteelWarden.Platform;
+
+public enum NavMeshPathStatus
+{
+    /// <summary>The path ends at the destination (or at the walkable point nearest to it).</summary>
+    PathComplete = 0,
+    /// <summary>The destination cannot be reached; the path ends at the reachable point nearest to it.</summary>
+    PathPartial = 1,
+    /// <summary>No path: the start is not on the walk mesh.</summary>
+    PathInvalid = 2,
+}
+
+// Path search over the walk mesh: nearest walkable cells, A* over the cells (eight neighbours, no cutting of corners)
+// and string pulling by line of sight. The buffers live with the grid and are reused by every query.
+public sealed partial class NavGrid
+{
+    const float Sqrt2 = 1.41421356f;
+
+    // per agent radius: the label of the connected walkable region of each cell, -1 where the agent doesn't fit
+    readonly List<(float radius, int[] labels)> regions = new();
+    int[]? scratchCells;
+
+    float[]? g;
+    int[]? parent, openStamp, closedStamp;
+    int searchStamp;
+    readonly PriorityQueue<int, float> open = new();
+    readonly List<int> cellPath = new();
+    readonly List<Vector2> pullPoints = new();
+
+    /// <summary>Walkable regions for an agent of <paramref name="radius"/>, built on first use per radius.</summary>
+    internal int[] Regions(float radius)
+    {
+        for (int i = 0; i < regions.Count; i++) if (MathF.Abs(regions[i].radius - radius) < 1e-5f) return regions[i].labels;
+        int n = width * depth;
+        var labels = new int[n];
+        Array.Fill(labels, -1);
+        var queue = scratchCells ??= new int[n];
+        int next = 0;
+        for (int s = 0; s < n; s++)
+        {
+            if (labels[s] >= 0 || !Walkable(s, radius)) continue;
+            // flood one region; with no cutting of corners, four neighbours connect exactly what eight do
+            int head = 0, tail = 0;
+            queue[tail++] = s;
+            labels[s] = next;
+            while (head < tail)
+            {
+                int c = queue[head++], x = c % width, z = c / width;
+                if (x > 0) Visit(c - 1);
+                if (x < width - 1) Visit(c + 1);
+                if (z > 0) Visit(c - width);
+                if (z < depth - 1) Visit(c + width);
+            }
+            next++;
+
+            void Visit(int j)
+            {
+                if (labels[j] >= 0 || !Walkable(j, radius)) return;
+                labels[j] = next;
+                queue[tail++] = j;
+            }
+        }
+        regions.Add((radius, labels));
+        return labels;
+    }
+
+    /// <summary>The walkable cell whose centre is nearest to (px, pz), optionally only within region
+    /// <paramref name="wantRegion"/>, no farther than <paramref name="maxDistance"/>; -1 if there is none.
+    /// <paramref name="exact"/> tells whether the point lies in that very cell.</summary>
+    internal int NearestCell(float px, float pz, int[] labels, int wantRegion, float maxDistance, out bool exact)
+    {
+        exact = false;
+        int c = ClampedCell(px, pz), cx = c % width, cz = c / width;
+        if (CellAt(new Vector3(px, 0f, pz), out int ox, out int oz) && ox == cx && oz == cz)
+        {
+            int l = labels[c];
+            if (l >= 0 && (wantRegion < 0 || l == wantRegion)) { exact = true; return c; }
+        }
+        int best = -1;
+        float bestD2 = maxDistance >= float.MaxValue ? float.MaxValue : maxDistance * maxDistance;
+        int kMax = Math.Max(Math.Max(cx, width - 1 - cx), Math.Max(cz, depth - 1 - cz));
+        var p = new Vector2(px, pz);
+        for (int k = 0; k <= kMax; k++)
+        {
+            float ringMin = MathF.Max(0f, (k - 0.5f) * cellSize);
+            if (ringMin * ringMin > bestD2) break;
+            int x0 = cx - k, x1 = cx + k, z0 = cz - k, z1 = cz + k;
+            for (int x = Math.Max(0, x0); x <= Math.Min(width - 1, x1); x++)
+            {
+                if (z0 >= 0) Try(z0 * width + x);
+                if (k > 0 && z1 < depth) Try(z1 * width + x);
+            }
+            for (int z = Math.Max(0, z0 + 1); z <= Math.Min(depth - 1, z1 - 1); z++)
+            {
+                if (x0 >= 0) Try(z * width + x0);
+                if (k > 0 && x1 < width) Try(z * width + x1);
+            }
+        }
+        return best;
+
+        void Try(int i)
+        {
+            int l = labels[i];
+            if (l < 0 || (wantRegion >= 0 && l != wantRegion)) return;
+            float d2 = Vector2.DistanceSquared(p, CellCentre2(i));
+            if (d2 < bestD2) { bestD2 = d2; best = i; }
+        }
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="p"/> for an agent of <paramref name="radius"/>: the point itself
+    /// when it lies on the walk mesh, else the centre of the nearest walkable cell; on the floor.</summary>
+    public bool SamplePosition(Vector3 p, float radius, float maxDistance, out Vector3 hit)
+    {
+        hit = p;
+        var labels = Regions(radius);
+        int c = NearestCell(p.X, p.Z, labels, -1, float.MaxValue, out bool exact);
+        if (c < 0) return false;
+        var at = exact ? new Vector2(p.X, p.Z) : CellCentre2(c);
+        hit = new Vector3(at.X, floor[c], at.Y);
+        return Vector3.Distance(hit, p) <= maxDistance;
+    }
+
+    /// <summary>Finds a path for an agent of <paramref name="radius"/> from <paramref name="from"/> (which must lie within
+    /// <paramref name="maxSnap"/> of the walk mesh) to the walkable point nearest to <paramref name="to"/>, or, when that
+    /// cannot be reached, to the reachable point nearest to it. <paramref name="corners"/> gets the start, the corners and
+    /// the end, on the floor.</summary>
+    internal NavMeshPathStatus FindPath(Vector3 from, Vector3 to, float radius, float maxSnap, List<Vector3> corners)
+    {
+        corners.Clear();
+        var labels = Regions(radius);
+        int start = NearestCell(from.X, from.Z, labels, -1, maxSnap, out bool startExact);
+        if (start < 0) return NavMeshPathStatus.PathInvalid;
+        int region = labels[start];
+        var status = NavMeshPathStatus.PathComplete;
+        int goal = NearestCell(to.X, to.Z, labels, -1, float.MaxValue, out bool goalExact);
+        if (goal < 0 || labels[goal] != region)
+        {
+            goal = NearestCell(to.X, to.Z, labels, region, float.MaxValue, out goalExact);
+            status = NavMeshPathStatus.PathPartial;
+        }
+
+        var startPoint = startExact ? new Vector2(from.X, from.Z) : CellCentre2(start);
+        var goalPoint = goalExact ? new Vector2(to.X, to.Z) : CellCentre2(goal);
+        if (!startExact) corners.Add(new Vector3(from.X, FloorAt(from, floor[start]), from.Z));
+
+        Search(start, goal, labels);
+
+        // points to pull the string through: the start, the centres of the cells between, the end
+        pullPoints.Clear();
+        pullPoints.Add(startPoint);
+        for (int i = cellPath.Count - 2; i >= 1; i--) pullPoints.Add(CellCentre2(cellPath[i]));
+        pullPoints.Add(goalPoint);
+
+        pulled.Clear();
+        pulled.Add(startPoint);
+        int anchor = 0, n = pullPoints.Count, at = 1;
+        while (at < n - 1)
+        {
+            if (LineClear(pullPoints[anchor], pullPoints[at + 1], radius)) { at++; continue; }
+            pulled.Add(pullPoints[at]);
+            anchor = at;
+            at = anchor + 1;
+        }
+        pulled.Add(goalPoint);
+        Tighten(radius);
+        for (int i = 0; i < pulled.Count; i++) AddCorner(corners, pulled[i]);
+        return status;
+    }
+
+    readonly List<Vector2> pulled = new();
+
+    /// <summary>Corners of a string pulled through cell centres sit a little off the shortest way. Slide each one along its
+    /// next leg as far as it still sees the corner before, and back along its previous leg as far as it still sees the
+    /// corner after; drop corners whose neighbours see each other.</summary>
+    void Tighten(float radius)
+    {
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool changed = false;
+            for (int i = 1; i < pulled.Count - 1; i++)
+            {
+                Vector2 a = pulled[i - 1], c = pulled[i], b = pulled[i + 1];
+                if (LineClear(a, b, radius)) { pulled.RemoveAt(i); i--; changed = true; continue; }
+                var moved = Slide(c, b, a, radius);
+                moved = Slide(moved, a, b, radius);
+                if (Vector2.DistanceSquared(moved, c) > 1e-6f) changed = true;
+                pulled[i] = moved;
+            }
+            if (!changed) break;
+        }
+    }
+
+    /// <summary>The point farthest from <paramref name="c"/> towards <paramref name="to"/> where the agent fits and still sees <paramref name="keep"/>.</summary>
+    Vector2 Slide(Vector2 c, Vector2 to, Vector2 keep, float radius)
+    {
+        float lo = 0f, hi = 1f;
+        for (int k = 0; k < 6; k++)
+        {
+            float t = (lo + hi) * 0.5f;
+            var q = c + (to - c) * t;
+            if (PointClear(q, radius) && LineClear(keep, q, radius)) lo = t; else hi = t;
+        }
+        return lo > 0f ? c + (to - c) * lo : c;
+    }
+
+    void AddCorner(List<Vector3> corners, Vector2 p)
+    {
+        var v = new Vector3(p.X, 0f, p.Y);
+        v.Y = FloorAt(v, settings.floorLevel);
+        if (corners.Count > 0 && Vector3.DistanceSquared(corners[^1], v) < 1e-8f) return;
+        corners.Add(v);
+    }
+
+    /// <summary>A* from <paramref name="start"/> to <paramref name="goal"/> (same region); leaves the cells, goal first, in <see cref="cellPath"/>.</summary>
+    void Search(int start, int goal, int[] labels)
+    {
+        int n = width * depth;
+        if (g is null)
+        {
+            g = new float[n]; parent = new int[n]; openStamp = new int[n]; closedStamp = new int[n];
+        }
+        if (++searchStamp == int.MaxValue) { Array.Clear(openStamp!); Array.Clear(closedStamp!); searchStamp = 1; }
+        int stamp = searchStamp;
+        var par = parent!; var os = openStamp!; var cl = closedStamp!; var gs = g;
+        int gx = goal % width, gz = goal / width;
+
+        open.Clear();
+        gs[start] = 0f; par[start] = -1; os[start] = stamp;
+        open.Enqueue(start, Heuristic(start % width, start / width, gx, gz));
+        while (open.TryDequeue(out int cur, out _))
+        {
+            if (cl[cur] == stamp) continue;
+            cl[cur] = stamp;
+            if (cur == goal) break;
+            int cx = cur % width, cz = cur / width;
+            float gc = gs[cur];
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                    int ni = nz * width + nx;
+                    if (labels[ni] < 0 || cl[ni] == stamp) continue;
+                    float step = 1f;
+                    if (dx != 0 && dz != 0)
+                    {
+                        // no cutting of corners: both side cells must be walkable too
+                        if (labels[cz * width + nx] < 0 || labels[nz * width + cx] < 0) continue;
+                        step = Sqrt2;
+                    }
+                    float ng = gc + step;
+                    if (os[ni] == stamp && ng >= gs[ni]) continue;
+                    gs[ni] = ng; par[ni] = cur; os[ni] = stamp;
+                    open.Enqueue(ni, ng + Heuristic(nx, nz, gx, gz));
+                }
+        }
+
+        cellPath.Clear();
+        for (int c = goal; c >= 0; c = c == start ? -1 : par[c]) cellPath.Add(c);
+    }
+
+    static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        // octile distance, nudged so that ties go to the cell nearer the goal
+        return ((dx + dz) + (Sqrt2 - 2f) * Math.Min(dx, dz)) * 1.001f;
+    }
+}
