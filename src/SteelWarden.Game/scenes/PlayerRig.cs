@@ -56,7 +56,14 @@ public static class PlayerRig
         p.stepRun = Source(player, Sounds.RunStep, 0.6f);
         probe.AddComponent<PlayerCollider>().playerS = p;
 
-        BuildHud(player, p);
+        // The interaction probe at the eye, turning with the camera.
+        var probePoint = new GameObject("actPoint");
+        probePoint.transform.SetParent(cam.transform, false);
+        var act = probePoint.AddComponent<actPoint>();
+        var vision = probePoint.AddComponent<actVision>();
+        vision.rays = 4; vision.angle = 24f; vision.distance = 2f;
+
+        BuildHud(player, p, act, vision);
         return player;
     }
 
@@ -82,7 +89,7 @@ public static class PlayerRig
 
     static readonly Color ButtonColor = new(0.85f, 0.88f, 0.9f, 0.55f);
 
-    static void BuildHud(GameObject player, Player p)
+    static void BuildHud(GameObject player, Player p, actPoint act, actVision vision)
     {
         var hud = UiBuild.Canvas("HUD", 10);
 
@@ -138,6 +145,17 @@ public static class PlayerRig
         drop.player = player; drop.playerS = p;
         dropButton.onClick.AddListener(drop.Drop);
         Bind(dropGo, KeyCode.G, KeyCode.None, KeyBinding.Mode.Press);
+
+        // Action button: shown by the probe while a door, a tool or a lock-like object is in reach.
+        var actGo = UiBuild.Element("ActionButton", hud, new Vector2(1, 0), new Vector2(-200, 380), new Vector2(170, 170));
+        UiBuild.Image(actGo, HudArt.Disc, ButtonColor);
+        var actIcon = UiBuild.Stretch("Icon", actGo, 30);
+        UiBuild.Image(actIcon, HudArt.Hand, new Color(0.1f, 0.1f, 0.12f, 0.9f)).raycastTarget = false;
+        actGo.AddComponent<actButton>().actP = act.gameObject;
+        Bind(actGo, KeyCode.E, KeyCode.None, KeyBinding.Mode.Press);
+        KeyHint(actGo, "E");
+        act.actionB = actGo;
+        vision.actionB = actGo;
 
         // Stamina bar at the top left.
         var stam = UiBuild.Element("StaminaBar", hud, new Vector2(0, 1), new Vector2(260, -60), new Vector2(400, 34));

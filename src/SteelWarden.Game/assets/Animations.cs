@@ -1,0 +1,67 @@
+namespace SteelWarden.Game;
+
+/// <summary>The animation controllers of the level's objects.</summary>
+public static class Animations
+{
+    static Keyframe K(float t, float x, float y, float z) => new(t, new Vector4(x, y, z, 0));
+
+    /// <summary>A door on its hinge: "isDoorOpen" swings the object itself (its pivot is the hinge) by <paramref name="openAngle"/> about y in one second.</summary>
+    public static AnimatorController Door(float closedHeading, float openAngle)
+    {
+        var open = new AnimationClip("open", 1f).Curve("", AnimProperty.LocalEuler, K(0, 0, closedHeading, 0), K(1f, 0, closedHeading + openAngle, 0));
+        var close = new AnimationClip("close", 1f).Curve("", AnimProperty.LocalEuler, K(0, 0, closedHeading + openAngle, 0), K(1f, 0, closedHeading, 0));
+        var c = new AnimatorController("door").Bool("isDoorOpen");
+        c.State("closed", null);
+        c.State("open", open);
+        c.State("close", close);
+        c.Transition("closed", "open", AnimatorController.If("isDoorOpen"));
+        c.Transition("open", "close", AnimatorController.IfNot("isDoorOpen"));
+        c.Transition("close", "open", AnimatorController.If("isDoorOpen"));
+        return c;
+    }
+
+    /// <summary>A double-leaf door: "isDoorOpen" swings the children <paramref name="left"/> and <paramref name="right"/> apart.</summary>
+    public static AnimatorController DoubleDoor(string left, string right, float angle = 100f)
+    {
+        var open = new AnimationClip("open", 0.8f)
+            .Curve(left, AnimProperty.LocalEuler, K(0, 0, 0, 0), K(0.8f, 0, -angle, 0))
+            .Curve(right, AnimProperty.LocalEuler, K(0, 0, 0, 0), K(0.8f, 0, angle, 0));
+        var close = new AnimationClip("close", 0.8f)
+            .Curve(left, AnimProperty.LocalEuler, K(0, 0, -angle, 0), K(0.8f, 0, 0, 0))
+            .Curve(right, AnimProperty.LocalEuler, K(0, 0, angle, 0), K(0.8f, 0, 0, 0));
+        var c = new AnimatorController("doubledoor").Bool("isDoorOpen");
+        c.State("closed", null);
+        c.State("open", open);
+        c.State("close", close);
+        c.Transition("closed", "open", AnimatorController.If("isDoorOpen"));
+        c.Transition("open", "close", AnimatorController.IfNot("isDoorOpen"));
+        c.Transition("close", "open", AnimatorController.If("isDoorOpen"));
+        return c;
+    }
+
+    /// <summary>The exit: "isOpen" swings the leaf; then the ending's two steps follow as events.</summary>
+    public static AnimatorController ExitDoor(string leaf, float openAngle)
+    {
+        var open = new AnimationClip("open", 2.5f)
+            .Curve(leaf, AnimProperty.LocalEuler, K(0, 0, 0, 0), K(1.6f, 0, openAngle, 0))
+            .Event(0.6f, "PlaySound")
+            .Event(2.5f, "ImageStart");
+        var c = new AnimatorController("exit").Bool("isOpen");
+        c.State("closed", null);
+        c.State("open", open);
+        c.Transition("closed", "open", AnimatorController.If("isOpen"));
+        return c;
+    }
+
+    /// <summary>A chair that rocks a few times when "isAct" is set.</summary>
+    public static AnimatorController Chair(string seat)
+    {
+        var rock = new AnimationClip("rock", 2.4f).Curve(seat, AnimProperty.LocalEuler,
+            K(0, 0, 0, 0), K(0.3f, -9, 0, 0), K(0.7f, 7, 0, 0), K(1.1f, -5, 0, 0), K(1.5f, 3, 0, 0), K(1.9f, -1, 0, 0), K(2.4f, 0, 0, 0));
+        var c = new AnimatorController("chair").Bool("isAct");
+        c.State("still", null);
+        c.State("rock", rock);
+        c.Transition("still", "rock", AnimatorController.If("isAct"));
+        return c;
+    }
+}
