@@ -5,7 +5,8 @@ public struct NavBakeSettings
 {
     /// <summary>Side of a grid cell in metres.</summary>
     public float cellSize;
-    /// <summary>Headroom an agent needs: geometry between the step height and this height above the floor blocks it.</summary>
+    /// <summary>Headroom an agent needs: geometry between the step height and this height above the floor blocks it. It is
+    /// less than the robot is tall: the house's doorways are 2.1 m high and the robot ducks through them.</summary>
     public float agentHeight;
     /// <summary>Geometry whose top is at most this far above the floor level is stood on, not walked round.</summary>
     public float stepHeight;
@@ -18,7 +19,7 @@ public struct NavBakeSettings
 
     public static NavBakeSettings Default => new()
     {
-        cellSize = 0.1f, agentHeight = 2.2f, stepHeight = 0.3f, floorLevel = 0f, floorTolerance = 0.3f, maxClearance = 1f,
+        cellSize = 0.1f, agentHeight = 2f, stepHeight = 0.3f, floorLevel = 0f, floorTolerance = 0.3f, maxClearance = 1f,
     };
 }
 
@@ -354,7 +355,7 @@ public sealed partial class NavGrid
                     if (d < ends - 1e-4f) return false;
                 }
             }
-        return true;
+        return !HasTemporary || TempClear(a, b, radius);
     }
 
     /// <summary>Does an agent of <paramref name="radius"/> fit at <paramref name="p"/>, on the floor and its radius from every obstacle?</summary>
@@ -373,7 +374,7 @@ public sealed partial class NavGrid
                     if (NavGeometry.PointOutline(p, poly) < radius + fp.radius - 1e-4f) return false;
                 }
             }
-        return true;
+        return !HasTemporary || TempClear(p, p, radius, strict: true);
     }
 
     /// <summary>Every cell the segment passes through has floor and at least <paramref name="minClearance"/>.</summary>

@@ -36,6 +36,10 @@ public sealed class NavMeshAgent : Behaviour
     Vector3 lastPosition;
     bool lastPositionKnown;
     int meshVersion;
+    // solid things the bake doesn't know that got in the way, and where they stood when last planned round
+    readonly List<Collider> blockers = new();
+    readonly List<int> blockerVersions = new();
+    const int MaxBlockers = 8;
 
     // ------------------------------------------------------------------ state
 
@@ -104,8 +108,18 @@ public sealed class NavMeshAgent : Behaviour
 
     bool Plan(NavGrid g, Vector3 from, Vector3 target)
     {
-        var st = g.FindPath(from, target, radius, system!.snapDistance, corners);
-        meshVersion = system.version;
+        var sys = system!;
+        var st = NavMeshPathStatus.PathInvalid;
+        if (RememberedBlockers() > 0)
+        {
+            // round what got in the way before, if there is a way round
+            sys.LayTemporary(g, blockers, radius);
+            st = g.FindPath(from, target, radius, sys.snapDistance, corners);
+            g.ClearTemporary();
+            for (int i = 0; i < blockers.Count; i++) blockerVersions[i] = blockers[i].transform.version;
+        }
+        if (st == NavMeshPathStatus.PathInvalid) st = g.FindPath(from, target, radius, sys.snapDistance, corners);
+        meshVersion = sys.version;
         if (st == NavMeshPathStatus.PathInvalid)
         {
             ClearPath();
@@ -214,25 +228,39 @@ public sealed class NavMeshAgent : Behaviour
         float len = toCorner.Length();
         var dir = len > 1e-6f ? toCorner / len : Vector2.Zero;
 
-        if (dir != Vector2.Zero && Blocked(pos, dir, step))
+        // walk along the corners
+        float left = step;
+        int reached = next;
+        var q = p;
+        while (left > 0f && reached < corners.Count)
+        {
+            var c = Flat(corners[reached]);
+            float d = Vector2.Distance(q, c);
+            if (d <= left) { q = c; left -= d; if (reached < corners.Count - 1) reached++; else break; }
+            else { q += (c - q) * (left / d); left = 0f; }
+        }
+        var np = new Vector3(q.X, 0f, q.Y);
+        np.Y = g.FloorAt(np, pos.Y - baseOffset) + baseOffset;
+
+        if (Blocked(pos, np) is { } blocker)
         {
             velocity_ = Vector3.Zero;
             currentSpeed = 0f;
+            // something new in the way, or something that has moved since: look for a way round it (a shut door has none,
+            // and then the agent waits in front of it)
+            int k = blockers.IndexOf(blocker);
+            if (k < 0)
+            {
+                if (blockers.Count == MaxBlockers) { blockers.RemoveAt(0); blockerVersions.RemoveAt(0); }
+                blockers.Add(blocker);
+                blockerVersions.Add(int.MinValue);
+                k = blockers.Count - 1;
+            }
+            if (blockerVersions[k] != blocker.transform.version) Plan(g, pos, requested);
             return;
         }
 
-        // walk along the corners
-        float left = step;
-        while (left > 0f && next < corners.Count)
-        {
-            var c = Flat(corners[next]);
-            float d = Vector2.Distance(p, c);
-            if (d <= left) { p = c; left -= d; if (next < corners.Count - 1) next++; else break; }
-            else { p += (c - p) * (left / d); left = 0f; }
-        }
-
-        var np = new Vector3(p.X, 0f, p.Y);
-        np.Y = g.FloorAt(np, pos.Y - baseOffset) + baseOffset;
+        next = reached;
         t.position = np;
         velocity_ = new Vector3(np.X - pos.X, 0f, np.Z - pos.Z) / dt;
         lastPosition = np;
@@ -244,29 +272,47 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    /// <summary>Is something solid that the walk mesh doesn't know about just ahead, at knee height?</summary>
-    bool Blocked(Vector3 pos, Vector2 dir, float step)
+    /// <summary>Forgets the things that got in the way and are gone since (switched off, destroyed); returns how many are left.</summary>
+    int RememberedBlockers()
+    {
+        for (int i = blockers.Count - 1; i >= 0; i--)
+        {
+            var c = blockers[i];
+            if (c is not null && c.isLive && !c.isTrigger) continue;
+            blockers.RemoveAt(i);
+            blockerVersions.RemoveAt(i);
+        }
+        return blockers.Count;
+    }
+
+    /// <summary>The solid thing the walk mesh doesn't know about that the agent's body would push further into by stepping
+    /// from <paramref name="from"/> to <paramref name="to"/>, if any. Stepping away from something it already touches is allowed.</summary>
+    Collider? Blocked(Vector3 from, Vector3 to)
     {
         var sys = system!;
-        float floorY = pos.Y - baseOffset;
-        float knee = floorY + MathF.Max(sys.settings.stepHeight + 0.1f, MathF.Min(0.5f, height * 0.5f));
-        var from = new Vector3(pos.X, knee, pos.Z);
-        var to = from + new Vector3(dir.X, 0f, dir.Y) * (radius + step);
+        float floorY = to.Y - baseOffset;
+        float lo = floorY + sys.settings.stepHeight + radius, hi = floorY + MathF.Max(sys.settings.stepHeight + radius, MathF.Min(height, sys.settings.agentHeight) - radius);
         var probeHits = sys.probeHits;
-        int n = Physics.OverlapCapsuleNonAlloc(from, to, ProbeRadius, probeHits, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        bool blocked = false;
+        int n = Physics.OverlapCapsuleNonAlloc(new Vector3(to.X, lo, to.Z), new Vector3(to.X, hi, to.Z), radius, probeHits, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        Collider? blocker = null;
+        float knee = floorY + KneeHeight;
         for (int i = 0; i < n; i++)
         {
             var c = probeHits[i];
             probeHits[i] = null!;
-            if (blocked || c.isTrigger || sys.IsBaked(c)) continue;
+            if (blocker is not null || c.isTrigger || sys.IsBaked(c)) continue;
             var rb = c.attachedRigidbody;
             if (rb is not null && !rb.isKinematic) continue;          // loose things are pushed aside, not walked round
             if (c.GetComponentInParent<NavMeshAgent>() is not null) continue; // this agent or another
-            blocked = true;
+            var a = new Vector3(from.X, knee, from.Z);
+            var b = new Vector3(to.X, knee, to.Z);
+            if (FlatDistance(c.ClosestPoint(b), b) >= FlatDistance(c.ClosestPoint(a), a) - 1e-5f) continue;
+            blocker = c;
         }
-        return blocked;
+        return blocker;
     }
 
-    const float ProbeRadius = 0.05f;
+    static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(Flat(a), Flat(b));
+
+    const float KneeHeight = 0.5f;
 }

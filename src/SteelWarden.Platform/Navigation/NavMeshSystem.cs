@@ -84,6 +84,15 @@ public sealed class NavMeshSystem : EngineSystem
     /// <summary>Is <paramref name="c"/> part of the baked walk mesh? Agents stop against solid colliders that are not.</summary>
     public bool IsBaked(Collider c) => baked.Contains(c);
 
+    /// <summary>Lays the colliders' current shapes over the walk mesh as temporary obstacles.</summary>
+    internal void LayTemporary(NavGrid g, List<Collider> colliders, float radius)
+    {
+        shapeScratch.Clear();
+        for (int i = 0; i < colliders.Count; i++) NavSceneSource.AddShapes(colliders[i], shapeScratch);
+        g.SetTemporary(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shapeScratch), radius);
+        shapeScratch.Clear();
+    }
+
     internal void Add(NavMeshAgent a) { if (!agents.Contains(a)) agents.Add(a); }
     internal void Remove(NavMeshAgent a)
     {

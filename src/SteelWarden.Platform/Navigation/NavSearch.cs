@@ -74,7 +74,7 @@ public sealed partial class NavGrid
         if (CellAt(new Vector3(px, 0f, pz), out int ox, out int oz) && ox == cx && oz == cz)
         {
             int l = labels[c];
-            if (l >= 0 && (wantRegion < 0 || l == wantRegion)) { exact = true; return c; }
+            if (l >= 0 && (wantRegion < 0 || l == wantRegion) && TempFree(c)) { exact = true; return c; }
         }
         int best = -1;
         float bestD2 = maxDistance >= float.MaxValue ? float.MaxValue : maxDistance * maxDistance;
@@ -101,7 +101,7 @@ public sealed partial class NavGrid
         void Try(int i)
         {
             int l = labels[i];
-            if (l < 0 || (wantRegion >= 0 && l != wantRegion)) return;
+            if (l < 0 || (wantRegion >= 0 && l != wantRegion) || !TempFree(i)) return;
             float d2 = Vector2.DistanceSquared(p, CellCentre2(i));
             if (d2 < bestD2) { bestD2 = d2; best = i; }
         }
@@ -143,7 +143,7 @@ public sealed partial class NavGrid
         var goalPoint = goalExact ? new Vector2(to.X, to.Z) : CellCentre2(goal);
         if (!startExact) corners.Add(new Vector3(from.X, FloorAt(from, floor[start]), from.Z));
 
-        Search(start, goal, labels);
+        if (!Search(start, goal, labels)) { corners.Clear(); return NavMeshPathStatus.PathInvalid; } // shut off by a temporary obstacle
 
         // points to pull the string through: the start, the centres of the cells between, the end
         pullPoints.Clear();
@@ -211,8 +211,9 @@ public sealed partial class NavGrid
         corners.Add(v);
     }
 
-    /// <summary>A* from <paramref name="start"/> to <paramref name="goal"/> (same region); leaves the cells, goal first, in <see cref="cellPath"/>.</summary>
-    void Search(int start, int goal, int[] labels)
+    /// <summary>A* from <paramref name="start"/> to <paramref name="goal"/> (same region); leaves the cells, goal first, in
+    /// <see cref="cellPath"/>. False only when temporary obstacles shut the way.</summary>
+    bool Search(int start, int goal, int[] labels)
     {
         int n = width * depth;
         if (g is null)
@@ -241,12 +242,13 @@ public sealed partial class NavGrid
                     int nx = cx + dx, nz = cz + dz;
                     if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
                     int ni = nz * width + nx;
-                    if (labels[ni] < 0 || cl[ni] == stamp) continue;
+                    if (labels[ni] < 0 || cl[ni] == stamp || !TempFree(ni)) continue;
                     float step = 1f;
                     if (dx != 0 && dz != 0)
                     {
                         // no cutting of corners: both side cells must be walkable too
-                        if (labels[cz * width + nx] < 0 || labels[nz * width + cx] < 0) continue;
+                        int sa = cz * width + nx, sb = nz * width + cx;
+                        if (labels[sa] < 0 || labels[sb] < 0 || !TempFree(sa) || !TempFree(sb)) continue;
                         step = Sqrt2;
                     }
                     float ng = gc + step;
@@ -257,7 +259,9 @@ public sealed partial class NavGrid
         }
 
         cellPath.Clear();
+        if (cl[goal] != stamp) return false;
         for (int c = goal; c >= 0; c = c == start ? -1 : par[c]) cellPath.Add(c);
+        return true;
     }
 
     static float Heuristic(int x, int z, int gx, int gz)

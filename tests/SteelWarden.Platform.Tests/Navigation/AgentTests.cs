@@ -131,15 +131,39 @@ public class AgentTests
         Assert.Equal(NavMeshPathStatus.PathComplete, f.agent.pathStatus);
 
         f.WalkUntilStill(maxSeconds: 5f);
-        Assert.InRange(f.AgentPos.Z, 4.97f - 0.35f - 0.15f, 4.97f - 0.35f);
+        const float touching = 4.97f - 0.35f; // the leaf's face less the radius
+        Assert.InRange(f.AgentPos.Z, touching - 0.15f, touching + 0.001f);
         Assert.Equal(Vector3.Zero, f.agent.velocity);
         Assert.True(f.agent.hasPath);
         f.engine.Step(100, 0.02f);
-        Assert.True(f.AgentPos.Z < 4.97f - 0.35f);
+        Assert.True(f.AgentPos.Z < touching + 0.001f);
 
         leaf.enabled = false; // the door swings open
         f.WalkUntilStill();
         Assert.True(NavFixture.Flat(f.AgentPos, target) < 0.01f, $"ended at {f.AgentPos}");
+    }
+
+    [Fact]
+    public void An_open_door_leaf_standing_out_into_the_way_is_walked_round()
+    {
+        var leaf = (min: new Vector2(4.5f, 5.1f), max: new Vector2(4.55f, 6.1f)); // swung open against the west jamb
+        var f = new NavFixture(f =>
+        {
+            f.OuterWalls();
+            f.DividingWall();
+            f.Box("Door", new Vector3(leaf.min.X, 0.01f, leaf.min.Y), new Vector3(leaf.max.X, 2.05f, leaf.max.Y))
+             .AddComponent<NavMeshModifier>().ignoreFromBuild = true;
+        }, agentAt: new Vector3(1f, 0f, 8f));
+        var target = new Vector3(8f, 0f, 2f);
+        Assert.True(f.agent.SetDestination(target));
+        float closest = float.MaxValue;
+        f.WalkUntilStill(eachFrame: () =>
+        {
+            var p = new Vector2(f.AgentPos.X, f.AgentPos.Z);
+            closest = MathF.Min(closest, Vector2.Distance(p, Vector2.Clamp(p, leaf.min, leaf.max)));
+        });
+        Assert.True(NavFixture.Flat(f.AgentPos, target) < 0.01f, $"ended at {f.AgentPos}");
+        Assert.True(closest >= 0.35f - 0.1f, $"came within {closest} of the leaf");
     }
 
     [Fact]

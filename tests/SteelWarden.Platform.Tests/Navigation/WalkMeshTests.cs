@@ -2,7 +2,7 @@ namespace SteelWarden.Platform.Tests.Navigation;
 
 public class WalkMeshTests
 {
-    public enum Pillar { Solid, Trigger, Disabled, OnBody, OnKinematicBody, Inactive, Ignored, IgnoredByParent, CarvedTrigger, LowStep, HighBox, ShelfOverhead }
+    public enum Pillar { Solid, Trigger, Disabled, OnBody, OnKinematicBody, Inactive, Ignored, IgnoredByParent, CarvedTrigger, LowStep, HighBox, Lintel }
 
     /// <summary>A 1 m pillar in the middle of an open room, set up in one of many ways: does it shape the walk mesh?</summary>
     [Theory]
@@ -17,14 +17,14 @@ public class WalkMeshTests
     [InlineData(Pillar.CarvedTrigger, false)]
     [InlineData(Pillar.LowStep, true)]
     [InlineData(Pillar.HighBox, false)]
-    [InlineData(Pillar.ShelfOverhead, true)]
+    [InlineData(Pillar.Lintel, true)]
     public void Only_solid_static_geometry_in_the_agents_height_band_shapes_the_walk_mesh(Pillar kind, bool walkableThrough)
     {
         var f = new NavFixture(f =>
         {
             f.OuterWalls();
             float top = kind switch { Pillar.LowStep => 0.2f, Pillar.HighBox => 0.5f, _ => 2.8f };
-            float bottom = kind == Pillar.ShelfOverhead ? 2.3f : 0f;
+            float bottom = kind == Pillar.Lintel ? 2.1f : 0f; // the wall over a doorway
             var go = f.Box("Pillar", new Vector3(4.5f, bottom, 4.5f), new Vector3(5.5f, top, 5.5f));
             var col = go.GetComponent<BoxCollider>()!;
             switch (kind)

@@ -1,0 +1,69 @@
+namespace SteelWarden.Platform;
+
+// Temporary obstacles: solid things the bake doesn't know (an open door leaf standing out into a room) that an agent has
+// run into. An agent lays them over the walk mesh for the length of one path query, so that it plans round them.
+public sealed partial class NavGrid
+{
+    readonly List<Footprint> tempFootprints = new();
+    readonly List<Vector2> tempCorners = new();
+    readonly List<int> tempCells = new();
+    byte[]? tempBlocked;
+
+    internal bool HasTemporary => tempFootprints.Count > 0;
+
+    /// <summary>Lays the pieces over the walk mesh for an agent of <paramref name="radius"/> until <see cref="ClearTemporary"/>.</summary>
+    internal void SetTemporary(ReadOnlySpan<NavShape> shapes, float radius)
+    {
+        ClearTemporary();
+        tempBlocked ??= new byte[width * depth];
+        float lo = settings.floorLevel + settings.stepHeight, hi = settings.floorLevel + settings.agentHeight;
+        Span<Vector2> outline = stackalloc Vector2[NavGeometry.MaxFootprint];
+        foreach (ref readonly var s in shapes)
+        {
+            int n = NavGeometry.Outline(s, lo, hi, outline, out float r);
+            if (n == 0) continue;
+            var fp = new Footprint { start = tempCorners.Count, count = n, radius = r, min = new Vector2(float.MaxValue), max = new Vector2(float.MinValue) };
+            for (int i = 0; i < n; i++) { tempCorners.Add(outline[i]); fp.min = Vector2.Min(fp.min, outline[i]); fp.max = Vector2.Max(fp.max, outline[i]); }
+            tempFootprints.Add(fp);
+
+            var poly = outline[..n];
+            var grow = new Vector2(radius + r);
+            CellRange(fp.min - grow, fp.max + grow, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = z * width + x;
+                    if (tempBlocked[i] != 0) continue;
+                    if (NavGeometry.PointOutline(CellCentre2(x, z), poly) - r >= radius) continue;
+                    tempBlocked[i] = 1;
+                    tempCells.Add(i);
+                }
+        }
+    }
+
+    internal void ClearTemporary()
+    {
+        if (tempBlocked is not null)
+            for (int i = 0; i < tempCells.Count; i++) tempBlocked[tempCells[i]] = 0;
+        tempCells.Clear();
+        tempFootprints.Clear();
+        tempCorners.Clear();
+    }
+
+    bool TempFree(int i) => tempCells.Count == 0 || tempBlocked![i] == 0;
+
+    /// <summary>The temporary obstacles keep the segment clear by the radius.</summary>
+    bool TempClear(Vector2 a, Vector2 b, float radius, bool strict = false)
+    {
+        for (int f = 0; f < tempFootprints.Count; f++)
+        {
+            var fp = tempFootprints[f];
+            var poly = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tempCorners).Slice(fp.start, fp.count);
+            float d = NavGeometry.SegmentOutline(a, b, poly);
+            if (d >= radius + fp.radius - 1e-4f) continue;
+            // an end that is already that close may stay so, but the line may come no closer
+            if (strict || d < MathF.Min(NavGeometry.PointOutline(a, poly), NavGeometry.PointOutline(b, poly)) - 1e-4f) return false;
+        }
+        return true;
+    }
+}
