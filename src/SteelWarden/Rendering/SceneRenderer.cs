@@ -30,7 +30,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     // per-frame scratch
     Transparent[] transparent = new Transparent[64];
     int transparentCount;
-    static readonly TransparentFarFirst farFirst = new();
     PMaterial? boundMaterial;
     uint boundTexture;
     readonly int[] drawLights = new int[LightSelection.MaxShaderLights];
@@ -51,11 +50,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int lastStaticGroupsMerged => statics.lastGroupsMerged;
     public int mergedStaticRenderers => statics.mergedRenderers;
 
-    struct Transparent { public float distance; public MeshRenderer renderer; }
-    sealed class TransparentFarFirst : IComparer<Transparent>
-    {
-        public int Compare(Transparent a, Transparent b) => b.distance.CompareTo(a.distance);
-    }
+    internal struct Transparent { public float distance; public MeshRenderer renderer; }
+    internal struct StaticDraw { public float distance; public int batch, part; }
+    StaticDraw[] staticDraws = new StaticDraw[256];
+    int staticCount;
+
 
     struct LitLocations
     {
@@ -147,16 +146,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         var identity = ViewMath.ToGl(Matrix4x4.Identity);
         Rlgl.SetUniformMatrix(loc.model, identity);
         Rlgl.SetUniformMatrix(loc.normal, identity);
-        foreach (var b in statics.batches)
+        // nearest first: the depth test then spares the shading of what lies behind (walls behind walls)
+        staticCount = 0;
+        var batches = statics.batches;
+        for (int b = 0; b < batches.Count; b++)
         {
-            SetMaterial(b.material, frame);
-            var parts = b.geometry.parts;
+            var parts = batches[b].geometry.parts;
             for (int i = 0; i < parts.Length; i++)
             {
                 if (!frustum.Box(parts[i].min, parts[i].max)) continue;
-                SetLightsFor(parts[i].min, parts[i].max);
-                DrawPart(parts[i]);
+                if (staticCount == staticDraws.Length) Array.Resize(ref staticDraws, staticDraws.Length * 2);
+                var near = Vector3.Clamp(cameraPos, parts[i].min, parts[i].max);
+                staticDraws[staticCount++] = new StaticDraw { distance = Vector3.DistanceSquared(near, cameraPos), batch = b, part = i };
             }
+        }
+        SortNearFirst(staticDraws, staticCount);
+        for (int k = 0; k < staticCount; k++)
+        {
+            var b = batches[staticDraws[k].batch];
+            ref var part = ref b.geometry.parts[staticDraws[k].part];
+            SetMaterial(b.material, frame);
+            SetLightsFor(part.min, part.max);
+            DrawPart(part);
         }
 
         // 2. everything else that is opaque, one draw per part; transparent ones are kept for later
@@ -170,7 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // 3. transparent, far to near, blended over what is there without writing depth (or the picture's alpha)
         if (transparentCount > 0)
         {
-            Array.Sort(transparent, 0, transparentCount, farFirst);
+            SortFarFirst(transparent, transparentCount);
             Rlgl.DisableDepthMask();
             Rlgl.ColorMask(true, true, true, false);
             for (int i = 0; i < transparentCount; i++) DrawRenderer(transparent[i].renderer, frame);
@@ -235,6 +246,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(p.vao);
         Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
         drawCalls++;
+    }
+
+    // Shell sorts: Array.Sort with a comparer makes a delegate every call, and these run every frame.
+    internal static void SortNearFirst(StaticDraw[] a, int n)
+    {
+        for (int gap = n / 2; gap > 0; gap = gap == 2 ? 1 : gap * 5 / 11)
+            for (int i = gap; i < n; i++)
+            {
+                var t = a[i];
+                int j = i;
+                for (; j >= gap && a[j - gap].distance > t.distance; j -= gap) a[j] = a[j - gap];
+                a[j] = t;
+            }
+    }
+
+    internal static void SortFarFirst(Transparent[] a, int n)
+    {
+        for (int gap = n / 2; gap > 0; gap = gap == 2 ? 1 : gap * 5 / 11)
+            for (int i = gap; i < n; i++)
+            {
+                var t = a[i];
+                int j = i;
+                for (; j >= gap && a[j - gap].distance < t.distance; j -= gap) a[j] = a[j - gap];
+                a[j] = t;
+            }
     }
 
     static float MaxScale(in Matrix4x4 m)
