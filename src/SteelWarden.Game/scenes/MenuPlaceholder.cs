@@ -16,5 +16,6 @@ public static class MenuPlaceholder
 /// <summary>Opens the house on the first frame.</summary>
 public sealed class OpenHouse : MonoBehaviour
 {
+    void Start() => SceneSource.language = Application.systemLanguage;
     void Update() => SceneManager.LoadScene(GameScenes.House);
 }
