@@ -1,0 +1,80 @@
+namespace SteelWarden.Game;
+
+/// <summary>Builds static scenery of several materials at once: one <see cref="MeshBuilder"/> per material, all moved by
+/// the same placement, plus blocking boxes. Models are written in their own coordinates (origin on the floor at the
+/// middle of the footprint, front towards +z) and placed with <see cref="Place"/>; headings must be whole quarter turns
+/// so that the blocking boxes stay axis-aligned in the world.</summary>
+public sealed class ModelBuilder
+{
+    readonly Dictionary<Material, MeshBuilder> parts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Material> order = new();
+    readonly List<Box> colliders = new();
+    Matrix4x4 placement = Matrix4x4.Identity, local = Matrix4x4.Identity;
+    float heading;
+    Vector3 origin;
+
+    /// <summary>The mesh builder of a material (created on first use).</summary>
+    public MeshBuilder this[Material m]
+    {
+        get
+        {
+            if (!parts.TryGetValue(m, out var b))
+            {
+                b = new MeshBuilder { transform = local * placement };
+                parts[m] = b;
+                order.Add(m);
+            }
+            return b;
+        }
+    }
+
+    public IReadOnlyList<Material> Materials => order;
+    public MeshBuilder PartOf(Material m) => parts[m];
+    /// <summary>Blocking boxes in world space.</summary>
+    public IReadOnlyList<Box> Colliders => colliders;
+
+    /// <summary>Puts what is added next at <paramref name="position"/>, turned by <paramref name="headingDegrees"/> (a multiple of 90).</summary>
+    public void Place(Vector3 position, float headingDegrees)
+    {
+        origin = position;
+        heading = headingDegrees;
+        placement = Matrix4x4.CreateRotationY(headingDegrees * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(position);
+        local = Matrix4x4.Identity;
+        Apply();
+    }
+
+    /// <summary>An extra move inside the model (a tilted cushion, a turned box) until <see cref="ClearLocal"/>.</summary>
+    public void SetLocal(Matrix4x4 m) { local = m; Apply(); }
+    public void SetLocal(Vector3 pivot, float yawDegrees, float pitchDegrees = 0f, float rollDegrees = 0f)
+        => SetLocal(Matrix4x4.CreateFromYawPitchRoll(yawDegrees * Mathf.Deg2Rad, pitchDegrees * Mathf.Deg2Rad, rollDegrees * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(pivot));
+    public void ClearLocal() { local = Matrix4x4.Identity; Apply(); }
+
+    void Apply()
+    {
+        var m = local * placement;
+        foreach (var b in parts.Values) b.transform = m;
+    }
+
+    /// <summary>A blocking box given in the model's coordinates (the local move is ignored).</summary>
+    public void Collider(Vector3 center, Vector3 size)
+    {
+        var c = Vector3.Transform(center, placement);
+        bool quarter = MathF.Abs(MathF.Sin(heading * Mathf.Deg2Rad)) > 0.5f;
+        var s = quarter ? new Vector3(size.Z, size.Y, size.X) : size;
+        colliders.Add(new Box(c - s * 0.5f, c + s * 0.5f));
+    }
+
+    /// <summary>A blocking box standing on <paramref name="bottomCenter"/> (model coordinates).</summary>
+    public void ColliderOn(Vector3 bottomCenter, Vector3 size) => Collider(bottomCenter + new Vector3(0, size.Y * 0.5f, 0), size);
+
+    /// <summary>A blocking box already in world space.</summary>
+    public void WorldCollider(Box b) => colliders.Add(b);
+
+    /// <summary>The model's origin in the world.</summary>
+    public Vector3 placedAt => origin;
+
+    public bool isEmpty
+    {
+        get { foreach (var b in parts.Values) if (!b.isEmpty) return false; return true; }
+    }
+}
