@@ -336,8 +336,20 @@ public sealed partial class NavGrid
         BucketRange(lo, hi, out int bx0, out int bz0, out int bx1, out int bz1);
         if (++outlineStampValue == int.MaxValue) { Array.Clear(outlineStamp); outlineStampValue = 1; }
         int stamp = outlineStampValue;
+        float dz = b.Y - a.Y;
         for (int bz = bz0; bz <= bz1; bz++)
-            for (int bx = bx0; bx <= bx1; bx++)
+        {
+            // only the buckets of this row that the segment, grown by the radius, reaches
+            int cx0 = bx0, cx1 = bx1;
+            if (MathF.Abs(dz) > 1e-6f)
+            {
+                float zr0 = origin.Y + bz * bucketSize - radius, zr1 = zr0 + bucketSize + 2f * radius;
+                float t0 = Math.Clamp((zr0 - a.Y) / dz, 0f, 1f), t1 = Math.Clamp((zr1 - a.Y) / dz, 0f, 1f);
+                float xa = a.X + (b.X - a.X) * t0, xb = a.X + (b.X - a.X) * t1;
+                cx0 = Math.Max(bx0, (int)MathF.Floor((MathF.Min(xa, xb) - radius - origin.X) / bucketSize));
+                cx1 = Math.Min(bx1, (int)MathF.Floor((MathF.Max(xa, xb) + radius - origin.X) / bucketSize));
+            }
+            for (int bx = cx0; bx <= cx1; bx++)
             {
                 int bucket = bz * bucketW + bx;
                 for (int k = bucketStart[bucket]; k < bucketStart[bucket + 1]; k++)
@@ -355,6 +367,7 @@ public sealed partial class NavGrid
                     if (d < ends - 1e-4f) return false;
                 }
             }
+        }
         return !HasTemporary || TempClear(a, b, radius);
     }
 

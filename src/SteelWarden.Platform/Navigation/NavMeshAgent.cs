@@ -29,7 +29,7 @@ public sealed class NavMeshAgent : Behaviour
     readonly List<Vector3> corners = new();
     int next;            // index of the corner being walked to
     bool hasPath_, stopped;
-    Vector3 requested, destination_;
+    Vector3 requested, plannedTarget, destination_;
     NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
     float currentSpeed;
     Vector3 velocity_;
@@ -102,7 +102,25 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (!isActiveAndEnabled || system is null) return false;
         var g = system.grid;
-        if (hasPath_ && meshVersion == system.version && Vector3.DistanceSquared(target, requested) < 1e-8f) return true;
+        if (hasPath_ && meshVersion == system.version)
+        {
+            if (Vector3.DistanceSquared(target, requested) < 1e-8f) return true;
+            // a target that moves a little (a chase sets it every frame): move the end of the path when the last leg
+            // still sees it, and search afresh once it has drifted a metre from where the search went
+            if (status == NavMeshPathStatus.PathComplete && FlatDistance(target, plannedTarget) < 1f)
+            {
+                bool lay = RememberedBlockers() > 0;
+                if (lay) system.LayTemporary(g, blockers, radius);
+                bool moved = g.TryMoveEnd(corners, next, Flat(transform.position), target, radius);
+                if (lay) g.ClearTemporary();
+                if (moved)
+                {
+                    requested = target;
+                    destination_ = corners[^1];
+                    return true;
+                }
+            }
+        }
         return Plan(g, transform.position, target);
     }
 
@@ -125,7 +143,7 @@ public sealed class NavMeshAgent : Behaviour
             ClearPath();
             return false;
         }
-        requested = target;
+        requested = plannedTarget = target;
         destination_ = corners[^1];
         status = st;
         hasPath_ = true;

@@ -151,15 +151,31 @@ public sealed partial class NavGrid
         for (int i = cellPath.Count - 2; i >= 1; i--) pullPoints.Add(CellCentre2(cellPath[i]));
         pullPoints.Add(goalPoint);
 
+        // from each corner, the farthest point along the cells that it sees (found by doubling the look-ahead, then halving)
+        // becomes the next corner
         pulled.Clear();
         pulled.Add(startPoint);
-        int anchor = 0, n = pullPoints.Count, at = 1;
-        while (at < n - 1)
+        int anchor = 0, last = pullPoints.Count - 1;
+        while (true)
         {
-            if (LineClear(pullPoints[anchor], pullPoints[at + 1], radius)) { at++; continue; }
-            pulled.Add(pullPoints[at]);
-            anchor = at;
-            at = anchor + 1;
+            int ok = anchor + 1, bad = -1, step = 1; // the next cell always counts as seen
+            if (ok >= last) break;
+            while (true)
+            {
+                int probe = Math.Min(ok + step, last);
+                if (!LineClear(pullPoints[anchor], pullPoints[probe], radius)) { bad = probe; break; }
+                ok = probe;
+                if (ok == last) break;
+                step *= 2;
+            }
+            if (ok == last) break;
+            while (bad - ok > 1)
+            {
+                int mid = (ok + bad) >> 1;
+                if (LineClear(pullPoints[anchor], pullPoints[mid], radius)) ok = mid; else bad = mid;
+            }
+            pulled.Add(pullPoints[ok]);
+            anchor = ok;
         }
         pulled.Add(goalPoint);
         Tighten(radius);
@@ -174,33 +190,68 @@ public sealed partial class NavGrid
     /// corner after; drop corners whose neighbours see each other.</summary>
     void Tighten(float radius)
     {
+        // a corner is looked at again only when it or a neighbour moved in the pass before
+        dirty.Clear();
+        for (int i = 0; i < pulled.Count; i++) dirty.Add(true);
         for (int pass = 0; pass < 4; pass++)
         {
             bool changed = false;
             for (int i = 1; i < pulled.Count - 1; i++)
             {
+                if (!dirty[i]) continue;
+                dirty[i] = false;
                 Vector2 a = pulled[i - 1], c = pulled[i], b = pulled[i + 1];
-                if (LineClear(a, b, radius)) { pulled.RemoveAt(i); i--; changed = true; continue; }
+                if (LineClear(a, b, radius))
+                {
+                    pulled.RemoveAt(i); dirty.RemoveAt(i);
+                    dirty[i - 1] = true;
+                    if (i < dirty.Count) dirty[i] = true;
+                    i--;
+                    changed = true;
+                    continue;
+                }
                 var moved = Slide(c, b, a, radius);
                 moved = Slide(moved, a, b, radius);
-                if (Vector2.DistanceSquared(moved, c) > 1e-6f) changed = true;
+                if (Vector2.DistanceSquared(moved, c) > 1e-4f)
+                {
+                    dirty[i - 1] = dirty[i] = dirty[i + 1] = true;
+                    changed = true;
+                }
                 pulled[i] = moved;
             }
             if (!changed) break;
         }
     }
 
+    readonly List<bool> dirty = new();
+
     /// <summary>The point farthest from <paramref name="c"/> towards <paramref name="to"/> where the agent fits and still sees <paramref name="keep"/>.</summary>
     Vector2 Slide(Vector2 c, Vector2 to, Vector2 keep, float radius)
     {
         float lo = 0f, hi = 1f;
-        for (int k = 0; k < 6; k++)
+        for (int k = 0; k < 5; k++)
         {
             float t = (lo + hi) * 0.5f;
             var q = c + (to - c) * t;
             if (PointClear(q, radius) && LineClear(keep, q, radius)) lo = t; else hi = t;
         }
         return lo > 0f ? c + (to - c) * lo : c;
+    }
+
+    /// <summary>Moves the end of a path to <paramref name="target"/> when the target lies on the walk mesh in the same region
+    /// as the old end and the last leg (from the last corner, or from the agent when it walks its last leg) sees it.</summary>
+    internal bool TryMoveEnd(List<Vector3> corners, int next, Vector2 agent, Vector3 target, float radius)
+    {
+        if (corners.Count < 2) return false;
+        var labels = Regions(radius);
+        if (!CellAt(target, out int tx, out int tz) || !CellAt(corners[^1], out int ex, out int ez)) return false;
+        int l = labels[tz * width + tx];
+        if (l < 0 || l != labels[ez * width + ex] || !TempFree(tz * width + tx)) return false;
+        var from = next < corners.Count - 1 ? new Vector2(corners[^2].X, corners[^2].Z) : agent;
+        var to = new Vector2(target.X, target.Z);
+        if (!PointClear(to, radius) || !LineClear(from, to, radius)) return false;
+        corners[^1] = new Vector3(to.X, floor[tz * width + tx], to.Y);
+        return true;
     }
 
     void AddCorner(List<Vector3> corners, Vector2 p)

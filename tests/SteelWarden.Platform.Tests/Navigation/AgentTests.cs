@@ -21,6 +21,31 @@ public class AgentTests
         Assert.Equal(Vector3.Zero, f.agent.velocity);
     }
 
+    [Fact]
+    public void A_target_moved_every_frame_is_followed_through_a_doorway_without_touching_the_walls()
+    {
+        var f = new NavFixture(f => { f.OuterWalls(); f.DividingWall(); }, agentAt: new Vector3(2f, 0f, 2f));
+        // the target walks at 2 m/s from the east of the south room, through the doorway, to the west of the north room
+        var way = new[] { new Vector3(8f, 0f, 2f), new Vector3(5f, 0f, 3.5f), new Vector3(5f, 0f, 6.5f), new Vector3(2f, 0f, 8f) };
+        float closest = float.MaxValue;
+        int leg = 0;
+        var target = way[0];
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (leg < way.Length - 1)
+            {
+                var to = way[leg + 1] - target;
+                if (to.Length() <= 0.04f) { target = way[++leg]; }
+                else target += Vector3.Normalize(to) * 0.04f;
+            }
+            Assert.True(f.agent.SetDestination(target));
+            f.engine.Step(1, 0.02f);
+            closest = MathF.Min(closest, f.WallDistance());
+        }
+        Assert.True(NavFixture.Flat(f.AgentPos, way[^1]) < 0.01f, $"ended at {f.AgentPos}");
+        Assert.True(closest >= 0.35f - 0.02f, $"came within {closest} of a wall");
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(2.8f)]
