@@ -27,7 +27,7 @@ public static class Program
     }
 
     /// <summary>The game's scenes.</summary>
-    static void RegisterScenes(Engine engine) => PlaceholderScenes.Register(engine);
+    static void RegisterScenes(Engine engine) => SteelWarden.Game.GameScenes.Register(engine);
 
     /// <summary>No window and no Raylib at all: the engine steps a fixed delta (tests, CI, benchmarks).</summary>
     static int RunHeadless(Engine engine, Options o)

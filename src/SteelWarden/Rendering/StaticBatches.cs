@@ -4,7 +4,7 @@ using PMaterial = SteelWarden.Platform.Material;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>The static house merged into a few big meshes: one group per material and per 8 m square of the floor plan
+/// <summary>The static house merged into a few big meshes: one group per material and per 12 m square of the floor plan
 /// (so each draw is lit only by the lamps that reach it, and what is behind the camera is skipped); a group splits
 /// further only where it passes 65535 vertices. When <see cref="RenderWorld.staticVersion"/> moves (a lamp's shade
 /// switched, a hidden helper), only the groups whose members changed are merged again. A static renderer that moves,
@@ -36,7 +36,7 @@ sealed class StaticBatches
     }
 
     /// <summary>Side of the floor-plan squares that the merge is cut into, metres.</summary>
-    public const float CellSize = 8f;
+    public const float CellSize = 12f;
 
     public readonly List<Batch> batches = new();
     /// <summary>Static renderers drawn one by one: transparent, or changed since a merge.</summary>
