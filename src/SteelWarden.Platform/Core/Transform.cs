@@ -18,6 +18,9 @@ public class Transform : Component
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     /// <summary>Raised when this transform's world placement may have changed (self or an ancestor moved). Counted, never allocated.</summary>
     internal int version;
+    /// <summary>Raised whenever any transform on this thread may have moved (each engine runs on one thread), so a system
+    /// can tell at a glance that none of its transforms changed. Added for the physics' static tree.</summary>
+    [ThreadStatic] internal static int anyMoved;
 
     public Transform? parent
     {
@@ -68,6 +71,7 @@ public class Transform : Component
 
     void MarkDirty()
     {
+        anyMoved++;
         version++;
         if (dirty) { for (int i = 0; i < children.Count; i++) children[i].MarkDirtyDeep(); return; }
         dirty = true;
