@@ -9,6 +9,7 @@ internal interface IBvhBoxLeaf { void Visit(int item); }
 
 /// <summary>A bounding volume tree over item boxes (the static colliders of a world, or the triangles of a mesh).
 /// Built with a binned surface-area split; refitted in place when items move.</summary>
+[SkipLocalsInit]
 internal sealed class Bvh
 {
     internal struct Node
@@ -21,13 +22,17 @@ internal sealed class Bvh
         public int count;
     }
 
-    const int LeafSize = 2, MaxDepth = 40, Bins = 12;
+    const int MaxDepth = 40, Bins = 12;
+    readonly int LeafSize;
 
     Node[] nodes = Array.Empty<Node>();
     int nodeCount;
     int[] order = Array.Empty<int>();
+    int[] parentOf = Array.Empty<int>(), leafOf = Array.Empty<int>();
     Vector3[] itemMin = Array.Empty<Vector3>(), itemMax = Array.Empty<Vector3>();
     int itemCount;
+
+    public Bvh(int leafSize = 2) { LeafSize = leafSize; }
 
     public int ItemCount => itemCount;
     public int NodeCount => nodeCount;
@@ -36,8 +41,8 @@ internal sealed class Bvh
     public void Reset(int count)
     {
         itemCount = count;
-        if (itemMin.Length < count) { itemMin = new Vector3[count]; itemMax = new Vector3[count]; order = new int[count]; }
-        if (nodes.Length < Math.Max(1, 2 * count)) nodes = new Node[Math.Max(1, 2 * count)];
+        if (itemMin.Length < count) { itemMin = new Vector3[count]; itemMax = new Vector3[count]; order = new int[count]; leafOf = new int[count]; }
+        if (nodes.Length < Math.Max(1, 2 * count)) { nodes = new Node[Math.Max(1, 2 * count)]; parentOf = new int[nodes.Length]; }
         nodeCount = 0;
     }
 
@@ -49,6 +54,7 @@ internal sealed class Bvh
         if (itemCount == 0) return;
         for (int i = 0; i < itemCount; i++) order[i] = i;
         nodeCount = 1;
+        parentOf[0] = -1;
         BuildNode(0, 0, itemCount, 0);
     }
 
@@ -73,6 +79,29 @@ internal sealed class Bvh
         }
     }
 
+    /// <summary>Gives one item a new box and refits only the nodes above it.</summary>
+    public void UpdateItem(int i, Vector3 min, Vector3 max)
+    {
+        itemMin[i] = min; itemMax[i] = max;
+        for (int ni = leafOf[i]; ni >= 0; ni = parentOf[ni])
+        {
+            ref Node n = ref nodes[ni];
+            Vector3 mn, mx;
+            if (n.count > 0)
+            {
+                mn = new(float.MaxValue); mx = new(float.MinValue);
+                for (int k = n.start; k < n.start + n.count; k++) { int it = order[k]; mn = Vector3.Min(mn, itemMin[it]); mx = Vector3.Max(mx, itemMax[it]); }
+            }
+            else
+            {
+                mn = Vector3.Min(nodes[n.start].min, nodes[n.start + 1].min);
+                mx = Vector3.Max(nodes[n.start].max, nodes[n.start + 1].max);
+            }
+            if (mn == n.min && mx == n.max) break; // nothing above changes
+            n.min = mn; n.max = mx;
+        }
+    }
+
     void BuildNode(int ni, int start, int count, int depth)
     {
         Vector3 mn = new(float.MaxValue), mx = new(float.MinValue), cmn = new(float.MaxValue), cmx = new(float.MinValue);
@@ -85,18 +114,25 @@ internal sealed class Bvh
         }
         ref Node node = ref nodes[ni];
         node.min = mn; node.max = mx;
-        if (count <= LeafSize || depth >= MaxDepth) { node.start = start; node.count = count; return; }
+        if (count <= LeafSize || depth >= MaxDepth)
+        {
+            node.start = start; node.count = count;
+            for (int k = start; k < start + count; k++) leafOf[order[k]] = ni;
+            return;
+        }
 
         Vector3 ext = cmx - cmn;
-        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
-        float lo = axis == 0 ? cmn.X : axis == 1 ? cmn.Y : cmn.Z;
-        float span = axis == 0 ? ext.X : axis == 1 ? ext.Y : ext.Z;
-        int leftCount;
-        if (span < 1e-6f) leftCount = count / 2; // all centres coincide: any split will do
-        else
+        int leftCount = count / 2;
+        int bestAxis = -1, bestSplit = -1;
+        float bestCost = float.MaxValue, bestLo = 0f, bestScale = 0f;
+        Span<int> binCount = stackalloc int[Bins];
+        Span<Vector3> binMin = stackalloc Vector3[Bins], binMax = stackalloc Vector3[Bins];
+        Span<float> leftCost = stackalloc float[Bins];
+        for (int axis = 0; axis < 3; axis++)
         {
-            Span<int> binCount = stackalloc int[Bins];
-            Span<Vector3> binMin = stackalloc Vector3[Bins], binMax = stackalloc Vector3[Bins];
+            float lo = axis == 0 ? cmn.X : axis == 1 ? cmn.Y : cmn.Z;
+            float span = axis == 0 ? ext.X : axis == 1 ? ext.Y : ext.Z;
+            if (span < 1e-6f) continue;
             binCount.Clear();
             for (int b = 0; b < Bins; b++) { binMin[b] = new(float.MaxValue); binMax[b] = new(float.MinValue); }
             float scale = Bins / span;
@@ -106,8 +142,6 @@ internal sealed class Bvh
                 int b = BinOf(itemMin[it], itemMax[it], axis, lo, scale);
                 binCount[b]++; binMin[b] = Vector3.Min(binMin[b], itemMin[it]); binMax[b] = Vector3.Max(binMax[b], itemMax[it]);
             }
-            // cost of each split plane between bins
-            Span<float> leftCost = stackalloc float[Bins];
             Vector3 amn = new(float.MaxValue), amx = new(float.MinValue);
             int acc = 0;
             for (int b = 0; b < Bins - 1; b++)
@@ -116,32 +150,31 @@ internal sealed class Bvh
                 if (binCount[b] > 0) { amn = Vector3.Min(amn, binMin[b]); amx = Vector3.Max(amx, binMax[b]); }
                 leftCost[b] = acc == 0 ? 0f : acc * Area(amn, amx);
             }
-            float bestCost = float.MaxValue; int bestSplit = -1;
             amn = new(float.MaxValue); amx = new(float.MinValue); acc = 0;
             for (int b = Bins - 1; b > 0; b--)
             {
                 acc += binCount[b];
                 if (binCount[b] > 0) { amn = Vector3.Min(amn, binMin[b]); amx = Vector3.Max(amx, binMax[b]); }
                 float cost = leftCost[b - 1] + (acc == 0 ? 0f : acc * Area(amn, amx));
-                if (acc > 0 && acc < count && cost < bestCost) { bestCost = cost; bestSplit = b; }
+                if (acc > 0 && acc < count && cost < bestCost) { bestCost = cost; bestSplit = b; bestAxis = axis; bestLo = lo; bestScale = scale; }
             }
-            if (bestSplit < 0) leftCount = count / 2;
-            else
+        }
+        if (bestAxis >= 0)
+        {
+            int i = start, j = start + count - 1;
+            while (i <= j)
             {
-                int i = start, j = start + count - 1;
-                while (i <= j)
-                {
-                    int it = order[i];
-                    if (BinOf(itemMin[it], itemMax[it], axis, lo, scale) < bestSplit) i++;
-                    else { order[i] = order[j]; order[j] = it; j--; }
-                }
-                leftCount = i - start;
-                if (leftCount == 0 || leftCount == count) leftCount = count / 2;
+                int it = order[i];
+                if (BinOf(itemMin[it], itemMax[it], bestAxis, bestLo, bestScale) < bestSplit) i++;
+                else { order[i] = order[j]; order[j] = it; j--; }
             }
+            leftCount = i - start;
+            if (leftCount == 0 || leftCount == count) leftCount = count / 2;
         }
         int left = nodeCount;
         nodeCount += 2;
         node.start = left; node.count = 0;
+        parentOf[left] = ni; parentOf[left + 1] = ni;
         BuildNode(left, start, leftCount, depth + 1);
         BuildNode(left + 1, start + leftCount, count - leftCount, depth + 1);
     }

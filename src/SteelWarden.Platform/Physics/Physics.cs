@@ -9,7 +9,6 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     public const int AllLayers = ~0;
 
-    [ThreadStatic] static Engine? boundEngine;
     [ThreadStatic] static PhysicsWorld? boundWorld;
 
     /// <summary>The physics of the engine on this thread.</summary>
@@ -18,8 +17,9 @@ public static class Physics
         get
         {
             var e = Engine.Current;
-            if (!ReferenceEquals(e, boundEngine)) { boundWorld = e.Get<PhysicsWorld>(); boundEngine = e; }
-            return boundWorld!;
+            var w = boundWorld;
+            if (w is null || !ReferenceEquals(w.engine, e)) boundWorld = w = e.Get<PhysicsWorld>();
+            return w;
         }
     }
 

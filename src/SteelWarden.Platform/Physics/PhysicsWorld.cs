@@ -28,7 +28,16 @@ public sealed class PhysicsWorld : EngineSystem
     int[] staticVersions = Array.Empty<int>();
     Vector3[] staticBuiltCentre = Array.Empty<Vector3>();
     int staticCount;
-    readonly Bvh staticTree = new();
+    readonly Bvh staticTree = new(leafSize: 1);
+    // rays go through the grid; statics that moved since it was built are tested one by one
+    readonly RayGrid staticGrid = new();
+    Vector3[] staticMin = Array.Empty<Vector3>(), staticMax = Array.Empty<Vector3>();
+    bool[] staticExact = Array.Empty<bool>(), staticMover = Array.Empty<bool>();
+    int[] movers = Array.Empty<int>();
+    int moverCount;
+    const int MaxMovers = 8;
+    int seenMoved = int.MinValue, seenMovedDynamics = int.MinValue;
+    bool dynamicParamsDirty;
     bool rebuildPending;
 
     // colliders attached to bodies
@@ -96,6 +105,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void OnColliderChanged(Collider c)
     {
         if (c.staticSlot >= 0) staticParamsDirty = true;
+        else dynamicParamsDirty = true;
     }
 
     internal void EnsureMembership()
@@ -113,6 +123,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             int cap = Math.Max(n, statics.Length * 2);
             statics = new Collider[cap]; staticTransforms = new Transform[cap]; staticVersions = new int[cap]; staticBuiltCentre = new Vector3[cap];
+            staticMin = new Vector3[cap]; staticMax = new Vector3[cap]; staticExact = new bool[cap]; staticMover = new bool[cap]; movers = new int[cap];
         }
         if (dynamics.Length < n) dynamics = new Collider[Math.Max(n, dynamics.Length * 2)];
         Array.Clear(statics, 0, staticCount);
@@ -156,31 +167,43 @@ public sealed class PhysicsWorld : EngineSystem
             staticBuiltCentre[i] = (c.boundsMin + c.boundsMax) * 0.5f;
         }
         staticTree.Build();
+        BuildGrid();
+    }
+
+    void BuildGrid()
+    {
+        for (int i = 0; i < staticCount; i++)
+        {
+            var c = statics[i];
+            staticMin[i] = c.boundsMin; staticMax[i] = c.boundsMax;
+            staticExact[i] = c.shapeKind == ColliderShape.AlignedBox;
+            staticMover[i] = false;
+        }
+        moverCount = 0;
+        staticGrid.Build(staticCount, staticMin, staticMax, staticExact);
     }
 
     /// <summary>Brings the static set up to date: membership, then any static collider whose transform or settings changed.</summary>
     internal void Validate()
     {
         if (membershipDirty) RebuildMembership();
-        bool changed = staticParamsDirty;
-        if (!changed)
-        {
-            var ts = staticTransforms; var vs = staticVersions;
-            for (int i = 0; i < staticCount; i++)
-                if (ts[i].version != vs[i]) { changed = true; break; }
-        }
-        if (changed) RefreshStatics();
+        if (!staticParamsDirty && Transform.anyMoved == seenMoved) return; // nothing on this thread moved since the last look
+        seenMoved = Transform.anyMoved;
+        RefreshStatics();
     }
 
     void RefreshStatics()
     {
+        bool checkParams = staticParamsDirty;
         staticParamsDirty = false;
-        bool any = false;
+        int moved = 0;
+        var ts = staticTransforms; var vs = staticVersions;
         for (int i = 0; i < staticCount; i++)
         {
+            var t = ts[i];
+            if (t.version == vs[i] && !checkParams) continue;
             var c = statics[i];
-            var t = staticTransforms[i];
-            if (t.version == staticVersions[i] && c.paramVersion == c.shapeParamVersion) continue;
+            if (t.version == vs[i] && c.paramVersion == c.shapeParamVersion) continue;
             staticVersions[i] = t.version;
             if (!ReferenceEquals(t.parent, c.bodyParentSeen))
             {
@@ -188,18 +211,33 @@ public sealed class PhysicsWorld : EngineSystem
                 if (c.FindBody() is { } rb && rb.world == this) membershipDirty = true;
             }
             c.EnsureShape();
-            staticTree.SetItem(i, c.boundsMin, c.boundsMax);
             if (Vector3.DistanceSquared((c.boundsMin + c.boundsMax) * 0.5f, staticBuiltCentre[i]) > 1f) rebuildPending = true;
-            any = true;
+            if (++moved <= 32) staticTree.UpdateItem(i, c.boundsMin, c.boundsMax);
+            else staticTree.SetItem(i, c.boundsMin, c.boundsMax);
+            if (!staticMover[i])
+            {
+                staticMover[i] = true;
+                movers[moverCount++] = i;
+                staticGrid.Disable(i);
+            }
         }
         if (membershipDirty) { RebuildMembership(); return; }
         if (rebuildPending) BuildStaticTree();
-        else if (any) staticTree.Refit();
+        else if (moverCount > MaxMovers) BuildGrid();
+        else if (moved > 32)
+        {
+            // many moved at once: set the rest and refit the whole tree
+            for (int i = 0; i < staticCount; i++) staticTree.SetItem(i, statics[i].boundsMin, statics[i].boundsMax);
+            staticTree.Refit();
+        }
     }
 
     /// <summary>Attached colliders: shape up to date, and a change of parent re-sorts the world.</summary>
     void RefreshDynamics()
     {
+        if (!membershipDirty && !dynamicParamsDirty && Transform.anyMoved == seenMovedDynamics) return;
+        seenMovedDynamics = Transform.anyMoved;
+        dynamicParamsDirty = false;
         for (int i = 0; i < dynamicCount; i++)
         {
             var c = dynamics[i];
@@ -217,7 +255,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ================================================================ rays
 
-    struct NearestRay : IBvhRayLeaf
+    struct NearestRay : IGridRayLeaf
     {
         public Collider[] statics;
         public Vector3 o, d, inv;
@@ -226,11 +264,25 @@ public sealed class PhysicsWorld : EngineSystem
         public Collider? best;
         public float bestT;
         public Vector3 bestN;
-        public void Hit(int item, ref float tMax)
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public float Hit(int item, float tEnter, bool exact, float tMax)
         {
+            if (tEnter > tMax) return tMax;
             var c = statics[item];
-            if (!Passes(c, mask, triggers)) return;
-            if (c.RayTest(o, d, inv, tMax, out float t, out var n)) { tMax = t; best = c; bestT = t; bestN = n; }
+            if (!exact) return Other(c, tMax);
+            // the box is the collider itself: its entry is the hit (the normal is found once, for the nearest)
+            if (tEnter < 0f || (c.isTrigger && !triggers) || (mask & (1 << c.gameObject.layer)) == 0) return tMax;
+            best = c; bestT = tEnter; bestN = default;
+            return tEnter;
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        public float Other(Collider c, float tMax)
+        {
+            if (!Passes(c, mask, triggers)) return tMax;
+            if (c.RayTest(o, d, inv, tMax, out float t, out var n)) { best = c; bestT = t; bestN = n; return t; }
+            return tMax;
         }
     }
 
@@ -249,8 +301,14 @@ public sealed class PhysicsWorld : EngineSystem
             statics = statics, o = origin, d = d, inv = Bvh.Inverse(d), mask = layerMask,
             triggers = HitsTriggers(queryTriggerInteraction), bestT = maxDistance,
         };
-        staticTree.Raycast(ref v, origin, d, maxDistance);
+        staticGrid.Raycast(ref v, origin, d, maxDistance);
         float tMax = v.bestT;
+        for (int m = 0; m < moverCount; m++)
+        {
+            var c = statics[movers[m]];
+            if (!Passes(c, layerMask, v.triggers) || !Bvh.Slab(c.boundsMin, c.boundsMax, origin, v.inv, tMax, out _)) continue;
+            tMax = v.Other(c, tMax);
+        }
         for (int i = 0; i < dynamicCount; i++)
         {
             var c = dynamics[i];
@@ -259,11 +317,26 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.RayTest(origin, d, v.inv, tMax, out float t, out var n)) { tMax = t; v.best = c; v.bestT = t; v.bestN = n; }
         }
         if (v.best is null) return false;
+        if (v.bestN == default) v.bestN = BoxFace(v.best.boundsMin, v.best.boundsMax, origin + d * v.bestT, d);
         hit.collider_ = v.best;
         hit.distance = v.bestT;
         hit.point = origin + d * v.bestT;
         hit.normal = v.bestN;
         return true;
+    }
+
+    /// <summary>The face of an axis-aligned box that a ray going along <paramref name="d"/> entered at <paramref name="p"/>.</summary>
+    static Vector3 BoxFace(Vector3 min, Vector3 max, Vector3 p, Vector3 d)
+    {
+        float gx = MathF.Abs(p.X - (d.X > 0f ? min.X : max.X));
+        float gy = MathF.Abs(p.Y - (d.Y > 0f ? min.Y : max.Y));
+        float gz = MathF.Abs(p.Z - (d.Z > 0f ? min.Z : max.Z));
+        if (d.X == 0f) gx = float.MaxValue;
+        if (d.Y == 0f) gy = float.MaxValue;
+        if (d.Z == 0f) gz = float.MaxValue;
+        if (gx <= gy && gx <= gz) return new Vector3(d.X > 0f ? -1f : 1f, 0f, 0f);
+        if (gy <= gz) return new Vector3(0f, d.Y > 0f ? -1f : 1f, 0f);
+        return new Vector3(0f, 0f, d.Z > 0f ? -1f : 1f);
     }
 
     struct AllRay : IBvhRayLeaf

@@ -214,7 +214,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void The_tree_finds_the_same_nearest_hit_as_testing_every_collider()
+    public void Ray_casts_find_the_same_nearest_hit_as_testing_every_collider_before_and_after_moves()
     {
         var e = new Engine();
         var rng = new System.Random(7);
@@ -234,22 +234,42 @@ public class RaycastTests
             sc.radius = Next(0.2f, 1f);
             all.Add(sc);
         }
-        int hits = 0;
-        for (int r = 0; r < 600; r++)
+        int hits = Compare();
+        Assert.InRange(hits, 150, 700);
+
+        // a few moved pieces are tested on their own, many at once rebuild the layout: the answers stay the same
+        foreach (int moves in new[] { 8, 40 })
         {
-            var o = new Vector3(Next(-18, 18), Next(0, 3), Next(-18, 18));
-            var d = Vector3.Normalize(new Vector3(Next(-1, 1), Next(-0.3f, 0.3f), Next(-1, 1)));
-            float len = Next(2, 30);
-            Collider? best = null; float bestT = float.MaxValue;
-            foreach (var c in all)
-                if (c.Raycast(new Ray(o, d), out var h, len) && h.distance < bestT) { bestT = h.distance; best = c; }
-            bool got = Physics.Raycast(o, d, out var hit, len);
-            Assert.Equal(best is not null, got);
-            if (!got) continue;
-            hits++;
-            Assert.Equal(bestT, hit.distance, 4);
+            for (int i = 0; i < moves; i++)
+            {
+                var t = all[rng.Next(all.Count)].transform;
+                t.position += new Vector3(Next(-0.6f, 0.6f), 0, Next(-0.6f, 0.6f));
+                if (i % 2 == 0) t.rotation = Rotation.Euler(0, Next(0, 360), 0);
+            }
+            Compare();
         }
-        Assert.InRange(hits, 100, 600);
+
+        int Compare()
+        {
+            int n = 0;
+            for (int r = 0; r < 700; r++)
+            {
+                var o = new Vector3(Next(-18, 18), Next(0, 3), Next(-18, 18));
+                var d = r < 600 ? Vector3.Normalize(new Vector3(Next(-1, 1), Next(-0.3f, 0.3f), Next(-1, 1))) : -Vector3.UnitY;
+                if (r >= 600) o.Y = 10f;
+                float len = Next(2, 30);
+                Collider? best = null; float bestT = float.MaxValue;
+                foreach (var c in all)
+                    if (c.Raycast(new Ray(o, d), out var h, len) && h.distance < bestT) { bestT = h.distance; best = c; }
+                bool got = Physics.Raycast(o, d, out var hit, len);
+                Assert.Equal(best is not null, got);
+                if (!got) continue;
+                n++;
+                Assert.Equal(bestT, hit.distance, 4);
+                Assert.True(Vector3.Dot(hit.normal, d) < 0f);
+            }
+            return n;
+        }
 
         float Next(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
     }
