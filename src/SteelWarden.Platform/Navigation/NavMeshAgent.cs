@@ -319,8 +319,7 @@ public sealed class NavMeshAgent : Behaviour
             var c = probeHits[i];
             probeHits[i] = null!;
             if (blocker is not null || c.isTrigger || sys.IsBaked(c)) continue;
-            var rb = c.attachedRigidbody;
-            if (rb is not null && !rb.isKinematic) continue;          // loose things are pushed aside, not walked round
+            if (OnLooseBody(c)) continue;                                // the player, dropped things: pushed aside, not walked round
             if (c.GetComponentInParent<NavMeshAgent>() is not null) continue; // this agent or another
             var a = new Vector3(from.X, knee, from.Z);
             var b = new Vector3(to.X, knee, to.Z);
@@ -328,6 +327,14 @@ public sealed class NavMeshAgent : Behaviour
             blocker = c;
         }
         return blocker;
+    }
+
+    /// <summary>Does the collider belong to, or hang below, a body that physics moves (a tool carried by the player)?</summary>
+    static bool OnLooseBody(Collider c)
+    {
+        for (Transform? t = c.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Rigidbody>() is { isKinematic: false }) return true;
+        return false;
     }
 
     static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(Flat(a), Flat(b));

@@ -191,6 +191,50 @@ public class AgentTests
         Assert.True(closest >= 0.35f - 0.1f, $"came within {closest} of the leaf");
     }
 
+    public enum Thing { IgnoredByTheBake, KinematicBody, LooseBody, Trigger, HeldByALooseBody }
+
+    [Theory]
+    [InlineData(Thing.IgnoredByTheBake, true)]
+    [InlineData(Thing.KinematicBody, true)]
+    [InlineData(Thing.LooseBody, false)]
+    [InlineData(Thing.Trigger, false)]
+    [InlineData(Thing.HeldByALooseBody, false)]
+    public void Solid_things_the_walk_mesh_does_not_know_are_walked_round_and_loose_ones_walked_through(Thing kind, bool walkedRound)
+    {
+        var f = new NavFixture(f =>
+        {
+            f.OuterWalls();
+            var box = f.Box("Thing", new Vector3(4.5f, 0f, 4.5f), new Vector3(5.5f, 1.5f, 5.5f));
+            switch (kind)
+            {
+                case Thing.IgnoredByTheBake: box.AddComponent<NavMeshModifier>().ignoreFromBuild = true; break;
+                case Thing.KinematicBody: box.AddComponent<Rigidbody>().isKinematic = true; break;
+                case Thing.LooseBody: box.AddComponent<Rigidbody>().useGravity = false; break;
+                case Thing.Trigger:
+                    box.GetComponent<BoxCollider>()!.isTrigger = true;
+                    box.AddComponent<NavMeshModifier>().ignoreFromBuild = true;
+                    break;
+                case Thing.HeldByALooseBody:
+                    var holder = new GameObject("Player");
+                    holder.AddComponent<Rigidbody>().useGravity = false;
+                    box.AddComponent<Rigidbody>().isKinematic = true;
+                    box.transform.SetParent(holder.transform);
+                    break;
+            }
+        }, agentAt: new Vector3(5f, 0f, 2f));
+        var target = new Vector3(5f, 0f, 8f);
+        Assert.True(f.agent.SetDestination(target));
+        float closest = float.MaxValue;
+        f.WalkUntilStill(eachFrame: () =>
+        {
+            var p = new Vector2(f.AgentPos.X, f.AgentPos.Z);
+            closest = MathF.Min(closest, Vector2.Distance(p, Vector2.Clamp(p, new Vector2(4.5f), new Vector2(5.5f))));
+        });
+        Assert.True(NavFixture.Flat(f.AgentPos, target) < 0.01f, $"ended at {f.AgentPos}");
+        if (walkedRound) Assert.True(closest >= 0.35f - 0.1f, $"came within {closest} of it");
+        else Assert.Equal(0f, closest);
+    }
+
     [Fact]
     public void An_agent_moved_by_a_script_finds_its_way_again_from_where_it_was_put()
     {
