@@ -4,8 +4,11 @@ namespace SteelWarden.Platform;
 /// phase of every frame, on scaled time: with the time scale at 0 nothing moves. The transform's y follows the floor plus
 /// <see cref="baseOffset"/>, and the object turns towards where it goes at <see cref="angularSpeed"/>.
 /// A disabled agent moves nothing, forgets its path and ignores destinations given to it; enabled again, it starts from
-/// wherever its transform is. Before each step it feels ahead at knee height and stops (keeping its path) against solid
-/// colliders that are not part of the walk mesh, such as closed door leaves; it goes on once they are out of the way.</summary>
+/// wherever its transform is. Before each step it checks its body at the new place against solid colliders that are not part
+/// of the walk mesh (door leaves) and does not step further into one: it stops (velocity 0, keeping its destination), looks
+/// for a way round what stopped it (an open leaf standing out into a room) and takes it, or, when there is none (a shut
+/// door across the doorway), waits there and goes on once the way is free. Colliders of bodies that physics moves (the
+/// player, dropped tools) and triggers never stop it.</summary>
 public sealed class NavMeshAgent : Behaviour
 {
     /// <summary>Top speed, metres per second.</summary>
