@@ -17,7 +17,7 @@ public sealed class HouseMaterials
         SofaFabric, ArmchairFabric, CushionFabric, Porcelain, Chrome, Enamel, BlackPlastic, Screen, Mirror, SteelShelf,
         Cardboard, BarrelRed, BarrelBlue, Books, Workbench, Rubber, ShutterMetal, Hazard;
     // lamps
-    public readonly Material ShadeOn, ShadeOff, BulbOn, BulbOff, LampBrass;
+    public readonly Material ShadeOn, ShadeOff, LampBrass;
     // pictures and rugs (own texture coordinates)
     public readonly Material[] Paintings;
     public readonly Material[] Rugs;
@@ -28,12 +28,15 @@ public sealed class HouseMaterials
     /// <summary>A floor, wall or ceiling material by its name in the room table, or null.</summary>
     public Material? Surface(string name) => surfaces.TryGetValue(name, out var m) ? m : null;
 
+    /// <summary>A floor whose boards run along z (for rooms longer that way); the floor itself when it has no boards.</summary>
+    public Material? FloorAlongZ(string name) => surfaces.TryGetValue(name + ":z", out var m) ? m : Surface(name);
+
     HouseMaterials()
     {
         // ---- floors (the texture scale is repeats per metre of world space)
-        Add("wood-dark", Tex("wood-dark", TextureFactory.WoodPlanks(11, Palette.OakLight, Palette.OakDark), 0.5f, 0.3f));
-        Add("wood-light", Tex("wood-light", TextureFactory.WoodPlanks(12, Palette.PineLight, Palette.PineDark, 12), 0.5f, 0.3f));
-        Add("parquet", Tex("parquet", TextureFactory.WoodPlanks(13, Palette.WalnutLight, Palette.WalnutDark, 16), 0.5f, 0.35f));
+        Boards("wood-dark", TextureFactory.WoodPlanks(11, Palette.OakLight, Palette.OakDark), 0.3f);
+        Boards("wood-light", TextureFactory.WoodPlanks(12, Palette.PineLight, Palette.PineDark, 12), 0.3f);
+        Boards("parquet", TextureFactory.WoodPlanks(13, Palette.WalnutLight, Palette.WalnutDark, 16), 0.35f);
         Add("tiles-kitchen", Tex("tiles-kitchen", TextureFactory.Tiles(21, 8, new Color(0.8f, 0.78f, 0.72f), new Color(0.16f, 0.17f, 0.18f), new Color(0.35f, 0.33f, 0.3f), true), 0.5f, 0.55f));
         Add("tiles-bath", Tex("tiles-bath", TextureFactory.Tiles(22, 16, new Color(0.55f, 0.65f, 0.68f), new Color(0.45f, 0.55f, 0.6f), new Color(0.6f, 0.6f, 0.58f), false), 0.625f, 0.6f));
         Add("tiles-hall", Tex("tiles-hall", TextureFactory.Tiles(23, 4, new Color(0.55f, 0.5f, 0.44f), new Color(0.3f, 0.22f, 0.18f), new Color(0.2f, 0.19f, 0.18f), true), 0.5f, 0.5f));
@@ -47,7 +50,7 @@ public sealed class HouseMaterials
         Add("paper-red", Tex("paper-red", TextureFactory.Wallpaper(45, new Color(0.45f, 0.16f, 0.14f), new Color(0.6f, 0.42f, 0.22f), WallpaperPattern.Diamonds), 1f, 0.1f));
         Add("paper-olive", Tex("paper-olive", TextureFactory.Wallpaper(46, new Color(0.48f, 0.46f, 0.3f), new Color(0.36f, 0.34f, 0.2f), WallpaperPattern.Damask), 1f, 0.1f));
         Add("plaster-cream", Tex("plaster-cream", TextureFactory.Plaster(51, new Color(0.82f, 0.76f, 0.6f)), 0.5f, 0.15f));
-        Add("tiles-wall", Tex("tiles-wall", TextureFactory.Tiles(24, 8, new Color(0.86f, 0.86f, 0.82f), new Color(0.78f, 0.8f, 0.78f), new Color(0.55f, 0.55f, 0.5f), false), 0.833f, 0.7f));
+        Add("tiles-wall", Tex("tiles-wall", TextureFactory.Tiles(24, 8, new Color(0.86f, 0.86f, 0.82f), new Color(0.78f, 0.8f, 0.78f), new Color(0.68f, 0.67f, 0.6f), false), 0.833f, 0.7f));
         Add("concrete-wall", Tex("concrete-wall", TextureFactory.Concrete(32, new Color(0.55f, 0.56f, 0.55f)), 0.4f, 0.1f));
 
         // ---- ceilings
@@ -96,8 +99,6 @@ public sealed class HouseMaterials
         // ---- lamps
         ShadeOn = new Material(new Color(1f, 0.86f, 0.62f), "shade lit") { emission = new Color(0.85f, 0.6f, 0.32f), smoothness = 0.1f };
         ShadeOff = new Material(new Color(0.45f, 0.4f, 0.33f), "shade dark") { smoothness = 0.1f };
-        BulbOn = new Material(new Color(1f, 0.9f, 0.75f), "bulb lit") { emission = new Color(1f, 0.82f, 0.55f), smoothness = 0.9f };
-        BulbOff = new Material(new Color(0.5f, 0.5f, 0.48f), "bulb dark") { smoothness = 0.9f };
         LampBrass = Tex("lamp brass", TextureFactory.BrushedMetal(96, Palette.Brass), 2f, 0.8f);
 
         Paintings = new Material[4];
@@ -112,6 +113,13 @@ public sealed class HouseMaterials
     }
 
     void Add(string name, Material m) => surfaces[name] = m;
+
+    /// <summary>A board floor, and the same turned a quarter for rooms that are longer along z.</summary>
+    void Boards(string name, Texture2D planks, float smoothness)
+    {
+        Add(name, Tex(name, planks, 0.5f, smoothness));
+        surfaces[name + ":z"] = Tex(name + " along z", TextureFactory.Transposed(planks), 0.5f, smoothness);
+    }
 
     static Material Tex(string name, Texture2D tex, float repeatsPerMetre, float smoothness)
         => new(Color.white, name) { mainTexture = tex, mainTextureScale = new Vector2(repeatsPerMetre, repeatsPerMetre), smoothness = smoothness };

@@ -22,6 +22,17 @@ public static class TextureFactory
         return t;
     }
 
+    /// <summary>The picture turned a quarter (rows become columns): floorboards that run along the other axis.</summary>
+    public static Texture2D Transposed(Texture2D source)
+    {
+        var t = new Texture2D(source.height, source.width) { name = source.name + " turned" };
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+                t.SetPixel(x, y, source.GetPixel(y, x));
+        t.Apply();
+        return t;
+    }
+
     static Color Clamp(Color c) => new(Mathf.Clamp01(c.r), Mathf.Clamp01(c.g), Mathf.Clamp01(c.b), Mathf.Clamp01(c.a));
     static Color Mix(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
     static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
@@ -151,7 +162,7 @@ public static class TextureFactory
     /// when <paramref name="checker"/>, otherwise the first colour with a little variation. Slightly bevelled and dirty.</summary>
     public static Texture2D Tiles(int seed, int tiles, Color a, Color b, Color grout, bool checker, int size = 256)
     {
-        float groutPx = Math.Max(1.5f, size / (float)tiles * 0.06f);
+        float groutPx = Math.Max(1f, size / (float)tiles * 0.035f);
         return Paint($"tiles {seed}", size, size, (x, y, u, v) =>
         {
             float tu = u * tiles, tv = v * tiles;
@@ -186,8 +197,10 @@ public static class TextureFactory
             else if (speck < 0.02f) c = Shade(c, 1.15f);
             float stain = Smooth(0.6f, 0.78f, Noise.Fbm(u, v, 2, 2, 4, seed + 2));
             c = Shade(c, 1f - 0.35f * stain);
+            // a few hairline cracks, only where a slow mask allows them
             float crack = Noise.Fbm(u, v, 3, 3, 4, seed + 3);
-            if (MathF.Abs(crack - 0.5f) < 0.006f) c = Shade(c, 0.55f);
+            float mask = Noise.Fbm(u, v, 2, 2, 2, seed + 4);
+            if (mask > 0.62f && MathF.Abs(crack - 0.5f) < 0.004f) c = Shade(c, 0.7f);
             return c;
         });
     }

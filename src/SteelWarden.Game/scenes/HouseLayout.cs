@@ -683,7 +683,7 @@ public sealed class HouseLayout
             case LampKind.Ceiling:
                 mount = center + new Vector3(0, HousePlan.CeilingHeight, 0);
                 light = center + new Vector3(0, HousePlan.CeilingHeight - 0.45f, 0);
-                intensity = 1.3f; range = 6.5f;
+                intensity = 1.05f; range = 6.5f;
                 break;
             case LampKind.Chandelier:
                 mount = center + new Vector3(0, HousePlan.CeilingHeight, 0);

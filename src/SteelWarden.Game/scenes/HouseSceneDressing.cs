@@ -63,8 +63,9 @@ public static partial class HouseScene
             new(0, 0), new(1, 0), new(1, 1), new(0, 1));
     }
 
-    /// <summary>Each lamp is an object "Lamp n" at its mount with the children "Fixture ...", "DomeOn" (the lit shade),
-    /// "DomeOff" (the dark shade) and, for a lit lamp, "LampLight" (its point light). Only one dome is active.</summary>
+    /// <summary>Each lamp is an object "Lamp n" at its mount carrying the <see cref="Lamp"/> script, with the children
+    /// "Fixture ...", "DomeOn" (the lit shade), "DomeOff" (the dark shade) and "LampLight" (its point light). A dark lamp
+    /// has its light and lit shade switched off.</summary>
     static void BuildLamps(HouseLayout plan, Transform root)
     {
         var parent = Child(root, "Lamps").transform;
@@ -76,24 +77,16 @@ public static partial class HouseScene
 
             var fixture = new ModelBuilder();
             fixture.Place(Vector3.Zero, lamp.heading);
-            var shade = new ModelBuilder();
-            shade.Place(Vector3.Zero, lamp.heading);
-            var lit = shade[Mat.ShadeOn];
-            var litBulb = shade[Mat.BulbOn];
-            LampModels.Build(lamp.kind, fixture, lit, litBulb);
+            var lit = new MeshBuilder { transform = Matrix4x4.CreateRotationY(lamp.heading * Mathf.Deg2Rad) };
+            var dark = new MeshBuilder { transform = lit.transform };
+            LampModels.Build(lamp.kind, fixture, lit, lit);
+            LampModels.Build(lamp.kind, new ModelBuilder(), dark, dark);
             Emit(fixture, go.transform, "Fixture");
-
             var on = Child(go.transform, "DomeOn");
-            Emit(shade, on.transform, "DomeOn");
+            Renderer(on, lit, Mat.ShadeOn);
             var off = Child(go.transform, "DomeOff");
-            var dark = new ModelBuilder();
-            dark.Place(Vector3.Zero, lamp.heading);
-            LampModels.Build(lamp.kind, new ModelBuilder(), dark[Mat.ShadeOff], dark[Mat.BulbOff]);
-            Emit(dark, off.transform, "DomeOff");
-            on.SetActive(lamp.lit);
-            off.SetActive(!lamp.lit);
+            Renderer(off, dark, Mat.ShadeOff);
 
-            if (!lamp.lit) continue;
             var lightGo = Child(go.transform, "LampLight");
             lightGo.transform.position = lamp.position;
             var light = lightGo.AddComponent<Light>();
@@ -101,6 +94,23 @@ public static partial class HouseScene
             light.color = lamp.color;
             light.intensity = lamp.intensity;
             light.range = lamp.range;
+
+            on.SetActive(lamp.lit);
+            off.SetActive(!lamp.lit);
+            lightGo.SetActive(lamp.lit);
+            var script = go.AddComponent<Lamp>();
+            script.LampLight = lightGo;
+            script.DomeOn = on;
+            script.DomeOff = off;
+            script.TurnOn = lamp.lit;
         }
+    }
+
+    static void Renderer(GameObject go, MeshBuilder b, Material m)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = b.ToMesh(go.name);
+        r.material = m;
+        r.isStatic = true;
     }
 }

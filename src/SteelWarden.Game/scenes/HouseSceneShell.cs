@@ -78,7 +78,8 @@ public static partial class HouseScene
     /// <summary>A room's floor, ceiling and wall faces (merged into long runs), skirting boards and a cornice.</summary>
     static void BuildRoomShell(HouseLayout plan, Room room, ModelBuilder mb)
     {
-        var floor = Surface(room, room.floor);
+        var size = room.bounds.size;
+        var floor = size.Z > size.X * 1.3f ? Mat.FloorAlongZ(room.floor) ?? Surface(room, room.floor) : Surface(room, room.floor);
         var ceiling = Surface(room, room.ceiling);
         var walls = Surface(room, room.walls);
         const float s = HousePlan.CellSize, H = HousePlan.CeilingHeight;
