@@ -110,4 +110,21 @@ public static class HudArt
         d = MathF.Min(d, Segment(u, v, -0.35f, -0.3f, -0.62f, 0.05f, 0.075f));
         return Fill(d, 0.03f);
     });
+
+    /// <summary>Dark cracks spreading from the middle, soft at the edges: the kill's overlay.</summary>
+    public static Sprite Cracks => Make("cracks", 256, (u, v) =>
+    {
+        float r = MathF.Sqrt(u * u + v * v);
+        float a = MathF.Atan2(v, u);
+        float lines = 0f;
+        for (int k = 0; k < 9; k++)
+        {
+            float dir = k * 0.698f + 0.3f * MathF.Sin(k * 3.1f);
+            float wobble = dir + 0.12f * MathF.Sin(r * 11f + k);
+            float d = MathF.Abs(MathF.IEEERemainder(a - wobble, 2f * MathF.PI)) * r;
+            lines = MathF.Max(lines, Fill(d - 0.012f * (1.2f - r), 0.02f));
+        }
+        float vignette = Math.Clamp(r * 0.9f, 0f, 1f);
+        return Math.Clamp(0.55f + 0.45f * MathF.Max(lines, vignette * vignette), 0f, 1f);
+    });
 }
