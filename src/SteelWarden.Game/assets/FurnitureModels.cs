@@ -548,7 +548,12 @@ public static class FurnitureModels
         p.Box(new Vector3(x1 - t, 0.1f, z0), new Vector3(x1, h, z1));
         p.Box(new Vector3(x0 + t, 0.1f, z0), new Vector3(x1 - t, h, z0 + t));
         p.Box(new Vector3(x0 + t, 0.1f, z1 - t), new Vector3(x1 - t, h, z1));
-        p.RoundedBox(new Vector3(0, h, (z0 + z1) * 0.5f), new Vector3(tw + 0.02f, 0.04f, td + 0.02f), 0.02f, 1);
+        // a rolled rim all round, leaving the tub open
+        p.RoundedBox(new Vector3(0, h, z0 + t * 0.5f), new Vector3(tw + 0.02f, 0.05f, t + 0.02f), 0.02f, 1);
+        p.RoundedBox(new Vector3(0, h, z1 - t * 0.5f), new Vector3(tw + 0.02f, 0.05f, t + 0.02f), 0.02f, 1);
+        p.RoundedBox(new Vector3(x0 + t * 0.5f, h, (z0 + z1) * 0.5f), new Vector3(t + 0.02f, 0.05f, td + 0.02f), 0.02f, 1);
+        p.RoundedBox(new Vector3(x1 - t * 0.5f, h, (z0 + z1) * 0.5f), new Vector3(t + 0.02f, 0.05f, td + 0.02f), 0.02f, 1);
+        mb[M.Chrome].Cylinder(new Vector3(x1 - 0.25f, 0.16f, (z0 + z1) * 0.5f), 0.025f, 0.003f, 10);
         foreach (var (sx, sz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             mb[M.LampBrass].Cylinder(new Vector3(sx * (tw * 0.5f - 0.12f), 0, sz * (td * 0.5f - 0.08f) + (z0 + z1) * 0.5f), 0.035f, 0.11f, 8, true, false, 0.05f);
         // taps at the wall end and a plug chain

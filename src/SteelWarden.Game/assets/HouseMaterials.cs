@@ -49,8 +49,8 @@ public sealed class HouseMaterials
         Add("paper-beige", Tex("paper-beige", TextureFactory.Wallpaper(44, new Color(0.66f, 0.6f, 0.48f), new Color(0.52f, 0.45f, 0.34f), WallpaperPattern.Stripes), 1f, 0.1f));
         Add("paper-red", Tex("paper-red", TextureFactory.Wallpaper(45, new Color(0.45f, 0.16f, 0.14f), new Color(0.6f, 0.42f, 0.22f), WallpaperPattern.Diamonds), 1f, 0.1f));
         Add("paper-olive", Tex("paper-olive", TextureFactory.Wallpaper(46, new Color(0.48f, 0.46f, 0.3f), new Color(0.36f, 0.34f, 0.2f), WallpaperPattern.Damask), 1f, 0.1f));
-        Add("plaster-cream", Tex("plaster-cream", TextureFactory.Plaster(51, new Color(0.82f, 0.76f, 0.6f)), 0.5f, 0.15f));
-        Add("tiles-wall", Tex("tiles-wall", TextureFactory.Tiles(24, 8, new Color(0.86f, 0.86f, 0.82f), new Color(0.78f, 0.8f, 0.78f), new Color(0.68f, 0.67f, 0.6f), false), 0.833f, 0.7f));
+        Add("plaster-cream", Tex("plaster-cream", TextureFactory.Plaster(51, new Color(0.64f, 0.58f, 0.43f)), 0.5f, 0.15f));
+        Add("tiles-wall", Tex("tiles-wall", TextureFactory.Tiles(24, 8, new Color(0.86f, 0.86f, 0.82f), new Color(0.78f, 0.8f, 0.78f), new Color(0.74f, 0.73f, 0.66f), false), 0.833f, 0.7f));
         Add("concrete-wall", Tex("concrete-wall", TextureFactory.Concrete(32, new Color(0.55f, 0.56f, 0.55f)), 0.4f, 0.1f));
 
         // ---- ceilings

@@ -180,7 +180,7 @@ public static class TextureFactory
             float gloss = Noise.Fbm(u, v, 16, 16, 2, seed + 3);
             c = Shade(c, 0.95f + 0.08f * gloss - 0.12f * Smooth(0.6f, 0.85f, dirt));
             // an old crack in a few tiles
-            if (Noise.Hash01(ix, iy, seed + 9) > 0.93f && MathF.Abs(fx - fy * 0.7f - 0.15f) < 0.012f) c = Shade(c, 0.55f);
+            if (Noise.Hash01(ix, iy, seed + 9) > 0.975f && MathF.Abs(fx - fy * 0.7f - 0.15f) < 0.012f) c = Shade(c, 0.55f);
             return c;
         });
     }
