@@ -8,7 +8,7 @@ public sealed class ModelBuilder
 {
     readonly Dictionary<Material, MeshBuilder> parts = new(ReferenceEqualityComparer.Instance);
     readonly List<Material> order = new();
-    readonly List<Box> colliders = new();
+    readonly List<Bounds> colliders = new();
     Matrix4x4 placement = Matrix4x4.Identity, local = Matrix4x4.Identity;
     float heading;
     Vector3 origin;
@@ -31,7 +31,7 @@ public sealed class ModelBuilder
     public IReadOnlyList<Material> Materials => order;
     public MeshBuilder PartOf(Material m) => parts[m];
     /// <summary>Blocking boxes in world space.</summary>
-    public IReadOnlyList<Box> Colliders => colliders;
+    public IReadOnlyList<Bounds> Colliders => colliders;
 
     /// <summary>Puts what is added next at <paramref name="position"/>, turned by <paramref name="headingDegrees"/> (a multiple of 90).</summary>
     public void Place(Vector3 position, float headingDegrees)
@@ -61,14 +61,14 @@ public sealed class ModelBuilder
         var c = Vector3.Transform(center, placement);
         bool quarter = MathF.Abs(MathF.Sin(heading * Mathf.Deg2Rad)) > 0.5f;
         var s = quarter ? new Vector3(size.Z, size.Y, size.X) : size;
-        colliders.Add(new Box(c - s * 0.5f, c + s * 0.5f));
+        colliders.Add(Bounds.FromMinMax(c - s * 0.5f, c + s * 0.5f));
     }
 
     /// <summary>A blocking box standing on <paramref name="bottomCenter"/> (model coordinates).</summary>
     public void ColliderOn(Vector3 bottomCenter, Vector3 size) => Collider(bottomCenter + new Vector3(0, size.Y * 0.5f, 0), size);
 
     /// <summary>A blocking box already in world space.</summary>
-    public void WorldCollider(Box b) => colliders.Add(b);
+    public void WorldCollider(Bounds b) => colliders.Add(b);
 
     /// <summary>The model's origin in the world.</summary>
     public Vector3 placedAt => origin;

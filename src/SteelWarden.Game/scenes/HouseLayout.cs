@@ -12,8 +12,8 @@ public sealed class HouseLayout
     readonly int[,] roomOf;    // room index, -1 where no room
     readonly int[] mapLine;    // source line of each map row (for messages)
     readonly List<Room> rooms = new();
-    readonly List<Box> wallBoxes = new();
-    readonly List<Box> lintels = new();
+    readonly List<Bounds> wallBoxes = new();
+    readonly List<Bounds> lintels = new();
     readonly List<Slab> floorSlabs = new(), ceilingSlabs = new(), thresholds = new();
     readonly List<Doorway> doorways = new();
     readonly List<WardrobeSpot> wardrobes = new();
@@ -33,9 +33,9 @@ public sealed class HouseLayout
     public int columns { get; }
     public int rows { get; }
     public IReadOnlyList<Room> Rooms => rooms;
-    public IReadOnlyList<Box> WallBoxes => wallBoxes;
+    public IReadOnlyList<Bounds> WallBoxes => wallBoxes;
     /// <summary>The wall above each doorway, 2.1 m to the ceiling, in doorway order.</summary>
-    public IReadOnlyList<Box> Lintels => lintels;
+    public IReadOnlyList<Bounds> Lintels => lintels;
     public IReadOnlyList<Slab> FloorSlabs => floorSlabs;
     public IReadOnlyList<Slab> CeilingSlabs => ceilingSlabs;
     /// <summary>The floor under each doorway, in doorway order (room is the doorway's index).</summary>
@@ -291,8 +291,8 @@ public sealed class HouseLayout
             rooms.Add(new Room(i, label, d.name, d.floor, d.walls, d.ceiling, d.light, rects, cells.Count));
             foreach (var rc in rects)
             {
-                floorSlabs.Add(new Slab(i, rc, rc.ToBox(-HousePlan.FloorSlabDepth, 0f)));
-                ceilingSlabs.Add(new Slab(i, rc, rc.ToBox(HousePlan.CeilingHeight, HousePlan.CeilingHeight + HousePlan.CeilingSlabThickness)));
+                floorSlabs.Add(new Slab(i, rc, rc.ToBounds(-HousePlan.FloorSlabDepth, 0f)));
+                ceilingSlabs.Add(new Slab(i, rc, rc.ToBounds(HousePlan.CeilingHeight, HousePlan.CeilingHeight + HousePlan.CeilingSlabThickness)));
             }
         }
     }
@@ -303,7 +303,7 @@ public sealed class HouseLayout
     {
         var mask = new bool[columns, rows];
         for (int c = 0; c < columns; c++) for (int r = 0; r < rows; r++) mask[c, r] = IsWallChar(grid[c, r]);
-        foreach (var rc in MergeRects(mask)) wallBoxes.Add(rc.ToBox(0f, HousePlan.CeilingHeight));
+        foreach (var rc in MergeRects(mask)) wallBoxes.Add(rc.ToBounds(0f, HousePlan.CeilingHeight));
     }
 
     /// <summary>Covers the marked cells with few rectangles: from each uncovered cell in reading order, the larger of the
@@ -412,8 +412,8 @@ public sealed class HouseLayout
             doorways.Add(new Doorway(index, kind, center, HousePlan.DoorWidth, HousePlan.DoorHeight, alongRow ? WallAxis.X : WallAxis.Z,
                 new Vector3(nc, 0, nr), roomA, roomB, a, b));
             var rc = new CellRect(a.col, a.row, alongRow ? 2 : 1, alongRow ? 1 : 2);
-            lintels.Add(rc.ToBox(HousePlan.DoorHeight, HousePlan.CeilingHeight));
-            thresholds.Add(new Slab(index, rc, rc.ToBox(-HousePlan.FloorSlabDepth, 0f)));
+            lintels.Add(rc.ToBounds(HousePlan.DoorHeight, HousePlan.CeilingHeight));
+            thresholds.Add(new Slab(index, rc, rc.ToBounds(-HousePlan.FloorSlabDepth, 0f)));
         }
         if (exits > 1) throw Error(0, "the plan has more than one exit door");
         if (locked > 1) throw Error(0, "the plan has more than one generator-locked door");
@@ -476,7 +476,7 @@ public sealed class HouseLayout
             float width = (sideways ? rc.rows : rc.cols) * HousePlan.CellSize, depth = (sideways ? rc.cols : rc.rows) * HousePlan.CellSize;
             wardrobes.Add(new WardrobeSpot(i, c + new Vector3(0, HousePlan.PlayerPivotHeight, 0), c + fwd * (depth * 0.5f),
                 width - 2f * FurnitureModels.WardrobePanel, FurnitureModels.WardrobeOpeningHeight, heading,
-                rc.ToBox(0f, FurnitureModels.WardrobeHeight), roomOf[rc.col, rc.row], rc));
+                rc.ToBounds(0f, FurnitureModels.WardrobeHeight), roomOf[rc.col, rc.row], rc));
         }
     }
 
@@ -859,7 +859,7 @@ public sealed class HouseLayout
             for (int r = r0; r <= r1; r++) for (int c = c0; c <= c1; c++)
                     if (RoomIndexAt(c, r) != room || room < 0) throw Error(l.number, "a rug lies on the floor of one room");
             var rc = new CellRect(c0, r0, c1 - c0 + 1, r1 - r0 + 1);
-            rugs.Add(new RugSpot(rc.ToBox(0f, 0.012f), kv.TryGetValue("pattern", out var pv) ? Int(l, pv) : rugs.Count % 3, room));
+            rugs.Add(new RugSpot(rc.ToBounds(0f, 0.012f), kv.TryGetValue("pattern", out var pv) ? Int(l, pv) : rugs.Count % 3, room));
         }
     }
 

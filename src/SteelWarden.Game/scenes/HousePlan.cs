@@ -40,9 +40,9 @@ public static class HousePlan
 
     public static IReadOnlyList<Room> Rooms => Layout.Rooms;
     /// <summary>Runs of wall cells merged into long boxes, floor to ceiling.</summary>
-    public static IReadOnlyList<Box> WallBoxes => Layout.WallBoxes;
+    public static IReadOnlyList<Bounds> WallBoxes => Layout.WallBoxes;
     /// <summary>The wall above each doorway (2.1 m to the ceiling), in doorway order.</summary>
-    public static IReadOnlyList<Box> Lintels => Layout.Lintels;
+    public static IReadOnlyList<Bounds> Lintels => Layout.Lintels;
     /// <summary>Floor slabs (y from -0.5 to 0) covering each room, a few rectangles per room.</summary>
     public static IReadOnlyList<Slab> FloorSlabs => Layout.FloorSlabs;
     /// <summary>Ceiling slabs (y from 2.8 to 3.0) over each room.</summary>

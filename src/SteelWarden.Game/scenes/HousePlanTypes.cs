@@ -14,18 +14,10 @@ public readonly record struct CellRect(int col, int row, int cols, int rows)
     public int area => cols * rows;
     public bool Contains(int c, int r) => c >= col && c < endCol && r >= row && r < endRow;
     /// <summary>The rectangle as a world box between heights <paramref name="y0"/> and <paramref name="y1"/>.</summary>
-    public Box ToBox(float y0, float y1)
-        => new(new Vector3(col * HousePlan.CellSize, y0, row * HousePlan.CellSize), new Vector3(endCol * HousePlan.CellSize, y1, endRow * HousePlan.CellSize));
+    public Bounds ToBounds(float y0, float y1)
+        => Bounds.FromMinMax(new Vector3(col * HousePlan.CellSize, y0, row * HousePlan.CellSize), new Vector3(endCol * HousePlan.CellSize, y1, endRow * HousePlan.CellSize));
     /// <summary>Centre on the floor (y = 0).</summary>
     public Vector3 floorCenter => new((col + cols * 0.5f) * HousePlan.CellSize, 0f, (row + rows * 0.5f) * HousePlan.CellSize);
-}
-
-/// <summary>An axis-aligned box in world space.</summary>
-public readonly record struct Box(Vector3 min, Vector3 max)
-{
-    public Vector3 center => (min + max) * 0.5f;
-    public Vector3 size => max - min;
-    public bool Contains(Vector3 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
 }
 
 /// <summary>A room: a region of the plan closed by walls and doorways, named by the digit written in it.</summary>
@@ -33,19 +25,19 @@ public sealed record Room(int index, char label, string name, string floor, stri
     IReadOnlyList<CellRect> rects, int cellCount)
 {
     /// <summary>World bounds of the floor, from y = 0 to the ceiling.</summary>
-    public Box bounds
+    public Bounds bounds
     {
         get
         {
             var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
-            foreach (var r in rects) { var b = r.ToBox(0f, HousePlan.CeilingHeight); mn = Vector3.Min(mn, b.min); mx = Vector3.Max(mx, b.max); }
-            return new Box(mn, mx);
+            foreach (var r in rects) { var b = r.ToBounds(0f, HousePlan.CeilingHeight); mn = Vector3.Min(mn, b.min); mx = Vector3.Max(mx, b.max); }
+            return Bounds.FromMinMax(mn, mx);
         }
     }
 }
 
 /// <summary>A slab of floor or ceiling over a rectangle of one room (floors reach down to -0.5 so nothing falls through).</summary>
-public readonly record struct Slab(int room, CellRect cells, Box box);
+public readonly record struct Slab(int room, CellRect cells, Bounds box);
 
 public enum DoorKind
 {
@@ -93,7 +85,7 @@ public sealed record Doorway(int index, DoorKind kind, Vector3 center, float wid
 /// <param name="heading">The way the doors face (degrees about +y; 0 is +z).</param>
 /// <param name="footprint">The whole cabinet, floor to top.</param>
 public sealed record WardrobeSpot(int number, Vector3 hidePoint, Vector3 doorCenter, float doorWidth, float doorHeight, float heading,
-    Box footprint, int room, CellRect cells)
+    Bounds footprint, int room, CellRect cells)
 {
     /// <summary>Unit vector the doors face.</summary>
     public Vector3 front => HousePlan.HeadingVector(heading);
@@ -141,7 +133,7 @@ public sealed record LampSpot(int index, LampKind kind, Vector3 position, Vector
 public sealed record PictureSpot(Vector3 position, float heading, Vector2 size, int picture, int room);
 
 /// <summary>A rug lying on the floor over <paramref name="area"/>.</summary>
-public sealed record RugSpot(Box area, int pattern, int room);
+public sealed record RugSpot(Bounds area, int pattern, int room);
 
 /// <summary>A window (or the garage shutter) in a wall: <paramref name="center"/> is the middle of the opening on the wall face
 /// on the room's side, at half its height; <paramref name="heading"/> looks into the room.</summary>

@@ -60,7 +60,7 @@ public static partial class HouseScene
     }
 
     /// <summary>Box colliders for world boxes, on an object that sits at the origin.</summary>
-    static void AddColliders(GameObject go, IReadOnlyList<Box> boxes)
+    static void AddColliders(GameObject go, IReadOnlyList<Bounds> boxes)
     {
         var origin = go.transform.position;
         foreach (var b in boxes)

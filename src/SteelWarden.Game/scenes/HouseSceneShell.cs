@@ -28,11 +28,11 @@ public static partial class HouseScene
         var structure = Child(root, "Structure").transform;
         AddColliders(Child(structure, "Walls"), plan.WallBoxes);
         AddColliders(Child(structure, "Lintels"), plan.Lintels);
-        var floors = new List<Box>();
+        var floors = new List<Bounds>();
         foreach (var s in plan.FloorSlabs) floors.Add(s.box);
         foreach (var s in plan.Thresholds) floors.Add(s.box);
         AddColliders(Child(structure, "Floors"), floors);
-        var ceilings = new List<Box>();
+        var ceilings = new List<Bounds>();
         foreach (var s in plan.CeilingSlabs) ceilings.Add(s.box);
         AddColliders(Child(structure, "Ceilings"), ceilings);
 

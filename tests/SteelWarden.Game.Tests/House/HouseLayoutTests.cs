@@ -49,9 +49,9 @@ public class HouseLayoutTests
 
         // a rectangular room is one slab; the floor goes down half a metre, the ceiling is at 2.8
         var slab = Assert.Single(p.FloorSlabs, s => s.room == 0);
-        Assert.Equal(new Box(new Vector3(0.5f, -0.5f, 0.5f), new Vector3(4.5f, 0f, 1.5f)), slab.box);
-        Assert.Equal(2.8f, p.CeilingSlabs.Single(s => s.room == 0).box.min.Y);
-        Assert.Equal(new Box(new Vector3(2f, 2.1f, 1.5f), new Vector3(3f, 2.8f, 2f)), Assert.Single(p.Lintels));
+        Assert.Equal(Bounds.FromMinMax(new Vector3(0.5f, -0.5f, 0.5f), new Vector3(4.5f, 0f, 1.5f)), slab.box);
+        Assert.Equal(2.8f, p.CeilingSlabs.Single(s => s.room == 0).box.min.Y, 4);
+        Assert.Equal(Bounds.FromMinMax(new Vector3(2f, 2.1f, 1.5f), new Vector3(3f, 2.8f, 2f)), Assert.Single(p.Lintels));
 
         // top and bottom rows, the two sides, and the middle wall on each side of the doorway
         Assert.Equal(6, p.WallBoxes.Count);

@@ -184,7 +184,8 @@ public class HousePlanTests
         var covered = new int[p.columns, p.rows];
         foreach (var b in p.WallBoxes)
         {
-            Assert.Equal((0f, HousePlan.CeilingHeight), (b.min.Y, b.max.Y));
+            Assert.Equal(0f, b.min.Y, 4);
+            Assert.Equal(HousePlan.CeilingHeight, b.max.Y, 4);
             for (float x = b.min.X + 0.25f; x < b.max.X; x += 0.5f)
                 for (float z = b.min.Z + 0.25f; z < b.max.Z; z += 0.5f)
                     covered[(int)(x / 0.5f), (int)(z / 0.5f)]++;
