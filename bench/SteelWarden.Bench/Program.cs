@@ -2,5 +2,23 @@ using BenchmarkDotNet.Running;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Steady walking allocation: bytes per frame over 10,000 frames, measured on this thread.
+        if (args.Length > 0 && args[0] == "walk-alloc")
+        {
+            var w = new SteelWarden.Bench.Walker();
+            w.Warm(600);
+            foreach (var name in (System.Environment.GetEnvironmentVariable("SW_OFF") ?? "").Split(',', System.StringSplitOptions.RemoveEmptyEntries))
+                foreach (var b in SteelWarden.Platform.Object.FindObjectsOfType<SteelWarden.Platform.MonoBehaviour>())
+                    if (b.GetType().Name == name) b.enabled = false;
+            const int frames = 10_000;
+            long before = System.GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) w.Frame();
+            long bytes = System.GC.GetAllocatedBytesForCurrentThread() - before;
+            System.Console.WriteLine($"walking: {bytes} bytes over {frames} frames = {bytes / (double)frames:F1} bytes per frame");
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -34,8 +34,19 @@ public class SwipeControler : MonoBehaviour
         TouchEvent?.Invoke(movementVector);
     }
 
-    void Update() => Debug.Log("Touch Pos" + Format(movementVector));
+    // The line is the same for as long as the value is: build it only when the value changes.
+    Vector2 loggedFor = new(float.NaN);
+    string line = "";
 
-    internal static string Format(Vector2 v)
-        => "(" + v.X.ToString("F1", CultureInfo.InvariantCulture) + ", " + v.Y.ToString("F1", CultureInfo.InvariantCulture) + ")";
+    void Update()
+    {
+        if (movementVector != loggedFor)
+        {
+            loggedFor = movementVector;
+            line = Line(movementVector);
+        }
+        Debug.Log(line);
+    }
+
+    internal static string Line(Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"Touch Pos({v.X:F1}, {v.Y:F1})");
 }
