@@ -193,7 +193,7 @@ public static class FurnitureModels
             books.BoxOn(new Vector3(-0.1f + i * 0.02f, 0.12f + i * 0.006f, 0.02f * i), new Vector3(0.22f, 0.006f, 0.3f));
         }
         books.color = Color.white;
-        mb[M.Porcelain].Cylinder(new Vector3(tw * 0.2f, 0.45f, -0.05f), 0.04f, 0.09f, 12, false, true);
+        mb[M.Porcelain].Bowl(new Vector3(tw * 0.2f, 0.45f, -0.05f), 0.04f, 0.09f, 0.04f, 12);
         mb.ColliderOn(Vector3.Zero, new Vector3(tw, 0.45f, td));
     }
 
@@ -317,7 +317,7 @@ public static class FurnitureModels
             }
             else
             {
-                for (int i = 0; i < 2; i++) china.Cylinder(new Vector3(x, y, z0 + depth * 0.5f + (i - 0.5f) * 0.1f), 0.04f, 0.08f, 10, false, true);
+                for (int i = 0; i < 2; i++) china.Bowl(new Vector3(x, y, z0 + depth * 0.5f + (i - 0.5f) * 0.1f), 0.04f, 0.08f, 0.04f, 10);
             }
             x += 0.2f;
             k++;
@@ -412,12 +412,12 @@ public static class FurnitureModels
             mb[M.LampBrass].Cylinder(new Vector3(-tw * 0.25f, h, 0), 0.04f, 0.02f, 10);
             mb[M.LampBrass].Cylinder(new Vector3(-tw * 0.25f, h, 0), 0.012f, 0.22f, 8);
             mb[M.Linen].Cylinder(new Vector3(-tw * 0.25f, h + 0.22f, 0), 0.012f, 0.08f, 8);
-            mb[M.Porcelain].Cylinder(new Vector3(tw * 0.2f, h, 0.02f), 0.06f, 0.07f, 14, false, true, 0.13f);
+            mb[M.Porcelain].Bowl(new Vector3(tw * 0.2f, h, 0.02f), 0.06f, 0.07f, 0.13f, 14);
         }
         else
         {
             mb[M.Porcelain].Cylinder(new Vector3(0.1f, h, 0.05f), 0.12f, 0.015f, 16);
-            mb[M.Porcelain].Cylinder(new Vector3(-0.25f, h, -0.1f), 0.04f, 0.09f, 12, false, true);
+            mb[M.Porcelain].Bowl(new Vector3(-0.25f, h, -0.1f), 0.04f, 0.09f, 0.04f, 12);
         }
         mb.ColliderOn(Vector3.Zero, new Vector3(tw, h, td));
     }
@@ -513,7 +513,7 @@ public static class FurnitureModels
         mb[M.Chrome].Box(new Vector3(-sw * 0.5f, 1.6f, back), new Vector3(sw * 0.5f, 1.75f, back + 0.45f));
         mb[M.Chrome].Box(new Vector3(-0.12f, 1.75f, back), new Vector3(0.12f, HousePlan.CeilingHeight, back + 0.2f));
         // and a pan left on the hob
-        mb[M.BlackPlastic].Cylinder(new Vector3(-sw * 0.22f, 0.93f, d * 0.2f), 0.1f, 0.07f, 14, false, true);
+        mb[M.BlackPlastic].Bowl(new Vector3(-sw * 0.22f, 0.93f, d * 0.2f), 0.1f, 0.07f, 0.1f, 14);
         mb[M.BlackPlastic].Box(new Vector3(-sw * 0.22f - 0.01f, 0.99f, d * 0.2f + 0.1f), new Vector3(-sw * 0.22f + 0.01f, 1.0f, d * 0.2f + 0.3f));
         mb.ColliderOn(new Vector3(0, 0, 0), new Vector3(w, 0.92f, d));
     }
@@ -597,7 +597,7 @@ public static class FurnitureModels
         mb[M.Walnut].Box(new Vector3(-bw * 0.5f, 1.15f, z0), new Vector3(bw * 0.5f, 1.95f, z0 + 0.03f));
         mb[M.Mirror].Box(new Vector3(-bw * 0.5f + 0.04f, 1.19f, z0 + 0.03f), new Vector3(bw * 0.5f - 0.04f, 1.91f, z0 + 0.035f));
         mb[M.Porcelain].Box(new Vector3(-bw * 0.45f, 1.08f, z0), new Vector3(bw * 0.45f, 1.1f, z0 + 0.12f));
-        mb[M.Chrome].Cylinder(new Vector3(bw * 0.25f, 1.1f, z0 + 0.06f), 0.03f, 0.1f, 10, false, true);
+        mb[M.Chrome].Bowl(new Vector3(bw * 0.25f, 1.1f, z0 + 0.06f), 0.03f, 0.1f, 0.03f, 10);
         mb.ColliderOn(new Vector3(0, 0, z0 + 0.22f), new Vector3(bw, 0.87f, 0.44f));
     }
 
@@ -612,7 +612,7 @@ public static class FurnitureModels
         mb.ClearLocal();
         mb[M.Chrome].Cylinder(new Vector3(mw * 0.3f, 0.75f, zf), 0.025f, 0.05f, 10);
         // a laundry basket on top
-        mb[M.Pine].Cylinder(new Vector3(0, 0.86f, z0 + md * 0.5f), 0.2f, 0.22f, 14, false, true, 0.23f);
+        mb[M.Pine].Bowl(new Vector3(0, 0.86f, z0 + md * 0.5f), 0.2f, 0.22f, 0.23f, 14);
         mb[M.Linen].RoundedBox(new Vector3(0, 1.07f, z0 + md * 0.5f), new Vector3(0.34f, 0.06f, 0.3f), 0.03f, 1);
         mb.ColliderOn(new Vector3(0, 0, z0 + md * 0.5f), new Vector3(mw, 0.86f, md + 0.04f));
     }

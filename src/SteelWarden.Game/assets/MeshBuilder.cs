@@ -99,6 +99,13 @@ public sealed class MeshBuilder
         Tube(bottomCenter, radius * 0.985f, height, segments, false, false, topRadius * 0.985f, true);
     }
 
+    /// <summary>An open vessel (cup, bowl, pan, basket): walls seen from both sides and a bottom seen from above.</summary>
+    public void Bowl(Vector3 bottomCenter, float radius, float height, float topRadius, int segments = 14)
+    {
+        Shell(bottomCenter, radius, height, topRadius, segments);
+        Tube(bottomCenter + new Vector3(0, height * 0.08f, 0), radius * 0.98f, 0.001f, segments, true, false, radius * 0.98f, false);
+    }
+
     void Tube(Vector3 bottomCenter, float radius, float height, int segments, bool capTop, bool capBottom, float topRadius, bool inside)
     {
         if (topRadius < 0f) topRadius = radius;
