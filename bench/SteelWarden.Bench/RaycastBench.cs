@@ -18,6 +18,9 @@ public class RaycastBench
     Transform door = null!;
     int doorStep;
 
+    Rigidbody walker = null!;
+    int stepCount;
+
     public int BoxCount => boxes.Length;
 
     [GlobalSetup]
@@ -42,6 +45,28 @@ public class RaycastBench
             directions[i] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
             lengths[i] = 8f + (float)rng.NextDouble() * 12f;
         }
+        // the fixed-step case: a walker like the player's body with a head-room trigger, and crates resting on the floor
+        var player = new GameObject("Player");
+        player.transform.position = new Vector3(2.5f, 0.02f, 2.5f);
+        var cap = player.AddComponent<CapsuleCollider>();
+        cap.radius = 0.35f; cap.height = 1.8f; cap.center = new Vector3(0, 0.9f, 0);
+        walker = player.AddComponent<Rigidbody>();
+        walker.freezeRotation = true;
+        var probe = new GameObject("probe");
+        probe.transform.SetParent(player.transform, false);
+        probe.transform.localPosition = new Vector3(0, 1.6f, 0);
+        var probeBox = probe.AddComponent<BoxCollider>();
+        probeBox.isTrigger = true;
+        probeBox.size = new Vector3(0.5f, 0.6f, 0.5f);
+        for (int i = 0; i < 5; i++)
+        {
+            var crate = new GameObject("crate");
+            crate.transform.position = new Vector3(5.6f + i * 0.8f, 0.3f, 1.2f);
+            crate.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+            crate.AddComponent<Rigidbody>();
+        }
+        for (int i = 0; i < 100; i++) FixedStep_WalkerCratesAndProbe(); // settled, and every buffer grown
+
         // both ways must see about the same before anything is timed (Raylib's boxes are the turned pieces' bounding boxes)
         int ours = PhysicsRaycast_Hits(), theirs = Raylib_AllBoxes_Hits();
         if (ours > theirs || theirs - ours > Rays / 50) throw new InvalidOperationException($"the two casts disagree: {ours} against {theirs} hits");
@@ -160,5 +185,20 @@ public class RaycastBench
             if (Physics.Raycast(origins[i], directions[i], out _, lengths[i])) hits++;
         }
         return hits;
+    }
+
+    /// <summary>One physics step and its trigger reports: the walker pushed at 5 m/s along changing directions, so it
+    /// slides along walls and furniture; five crates lie on the floor; the head-room trigger rides on the walker.</summary>
+    [Benchmark]
+    public void FixedStep_WalkerCratesAndProbe()
+    {
+        engine.Bind();
+        stepCount++;
+        float a = stepCount * 0.013f;
+        var v = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a * 0.7f)) * 5f;
+        walker.MovePosition(walker.position + v * 0.02f);
+        var w = Physics.world;
+        w.PhysicsStep(0.02f);
+        w.AfterPhysicsStep(0.02f);
     }
 }

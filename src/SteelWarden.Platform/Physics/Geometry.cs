@@ -315,20 +315,27 @@ internal static class Geometry
 
     // ------------------------------------------------------------------ separating axes
 
-    static int Verts(in Prim p, Span<Vector3> v)
+    /// <summary>The interval a piece covers along an axis (its core: no radius).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Project(in Prim p, Vector3 L, out float min, out float max)
     {
         switch (p.kind)
         {
-            case PrimKind.Point: v[0] = p.a; return 1;
-            case PrimKind.Segment: v[0] = p.a; v[1] = p.b; return 2;
-            case PrimKind.Triangle: v[0] = p.a; v[1] = p.b; v[2] = p.c; return 3;
+            case PrimKind.Box:
+            {
+                float c = Vector3.Dot(p.a, L);
+                float e = MathF.Abs(Vector3.Dot(p.ax, L)) * p.half.X + MathF.Abs(Vector3.Dot(p.ay, L)) * p.half.Y + MathF.Abs(Vector3.Dot(p.az, L)) * p.half.Z;
+                min = c - e; max = c + e; return;
+            }
+            case PrimKind.Triangle:
+            {
+                float x = Vector3.Dot(p.a, L), y = Vector3.Dot(p.b, L), z = Vector3.Dot(p.c, L);
+                min = MathF.Min(x, MathF.Min(y, z)); max = MathF.Max(x, MathF.Max(y, z)); return;
+            }
             default:
             {
-                Vector3 x = p.ax * p.half.X, y = p.ay * p.half.Y, z = p.az * p.half.Z;
-                int k = 0;
-                for (int i = 0; i < 8; i++)
-                    v[k++] = p.a + ((i & 1) != 0 ? x : -x) + ((i & 2) != 0 ? y : -y) + ((i & 4) != 0 ? z : -z);
-                return 8;
+                float x = Vector3.Dot(p.a, L), y = Vector3.Dot(p.b, L);
+                min = MathF.Min(x, y); max = MathF.Max(x, y); return;
             }
         }
     }
@@ -364,22 +371,19 @@ internal static class Geometry
     /// the largest separation over the candidate axes (negative: the smallest overlap), and its direction from B to A.</summary>
     static float Sat(in Prim A, in Prim B, float r, out Vector3 n)
     {
-        Span<Vector3> va = stackalloc Vector3[8], vb = stackalloc Vector3[8];
         Span<Vector3> fa = stackalloc Vector3[3], fb = stackalloc Vector3[3], ea = stackalloc Vector3[3], eb = stackalloc Vector3[3];
-        int nva = Verts(A, va), nvb = Verts(B, vb);
         int nfa = Faces(A, fa), nfb = Faces(B, fb), nea = Edges(A, ea), neb = Edges(B, eb);
-        va = va[..nva]; vb = vb[..nvb];
         float best = float.NegativeInfinity;
         n = Vector3.UnitY;
-        for (int i = 0; i < nfa; i++) Axis(fa[i], va, vb, r, ref best, ref n);
-        for (int i = 0; i < nfb; i++) Axis(fb[i], va, vb, r, ref best, ref n);
+        for (int i = 0; i < nfa; i++) Axis(fa[i], A, B, r, ref best, ref n);
+        for (int i = 0; i < nfb; i++) Axis(fb[i], A, B, r, ref best, ref n);
         for (int i = 0; i < nea; i++)
             for (int j = 0; j < neb; j++)
             {
                 var c = Vector3.Cross(ea[i], eb[j]);
                 float l2 = c.LengthSquared();
                 if (l2 < 1e-10f * ea[i].LengthSquared() * eb[j].LengthSquared()) continue;
-                Axis(c / MathF.Sqrt(l2), va, vb, r, ref best, ref n);
+                Axis(c / MathF.Sqrt(l2), A, B, r, ref best, ref n);
             }
         if (float.IsNegativeInfinity(best))
         {
@@ -391,11 +395,10 @@ internal static class Geometry
         return best;
     }
 
-    static void Axis(Vector3 L, ReadOnlySpan<Vector3> va, ReadOnlySpan<Vector3> vb, float r, ref float best, ref Vector3 n)
+    static void Axis(Vector3 L, in Prim A, in Prim B, float r, ref float best, ref Vector3 n)
     {
-        float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
-        for (int i = 0; i < va.Length; i++) { float p = Vector3.Dot(va[i], L); if (p < minA) minA = p; if (p > maxA) maxA = p; }
-        for (int i = 0; i < vb.Length; i++) { float p = Vector3.Dot(vb[i], L); if (p < minB) minB = p; if (p > maxB) maxB = p; }
+        Project(A, L, out float minA, out float maxA);
+        Project(B, L, out float minB, out float maxB);
         float below = minB - maxA; // A lies on the negative side of B
         float above = minA - maxB; // A lies on the positive side of B
         float s = MathF.Max(below, above) - r;

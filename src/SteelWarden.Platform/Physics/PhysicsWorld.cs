@@ -40,9 +40,10 @@ public sealed class PhysicsWorld : EngineSystem
     bool dynamicParamsDirty;
     bool rebuildPending;
 
-    // colliders attached to bodies
+    // colliders attached to bodies, and their boxes in batches of eight for rays
     Collider[] dynamics = Array.Empty<Collider>();
     int dynamicCount;
+    float[] dynamicBoxes = Array.Empty<float>();
 
     // scratch
     readonly PrimList bodyPieces = new(), candidates = new(), queryPieces = new();
@@ -244,7 +245,39 @@ public sealed class PhysicsWorld : EngineSystem
             if (!ReferenceEquals(c.transform.parent, c.bodyParentSeen)) { membershipDirty = true; break; }
         }
         if (membershipDirty) RebuildMembership();
-        for (int i = 0; i < dynamicCount; i++) dynamics[i].EnsureShape();
+        int batches = (dynamicCount + 7) >> 3;
+        if (dynamicBoxes.Length < batches * 48) dynamicBoxes = new float[Math.Max(batches, 2) * 2 * 48];
+        for (int i = 0; i < dynamicCount; i++)
+        {
+            var c = dynamics[i];
+            c.EnsureShape();
+            int at = (i >> 3) * 48 + (i & 7);
+            dynamicBoxes[at] = c.boundsMin.X; dynamicBoxes[at + 8] = c.boundsMin.Y; dynamicBoxes[at + 16] = c.boundsMin.Z;
+            dynamicBoxes[at + 24] = c.boundsMax.X; dynamicBoxes[at + 32] = c.boundsMax.Y; dynamicBoxes[at + 40] = c.boundsMax.Z;
+        }
+    }
+
+    /// <summary>The attached colliders a ray meets before <paramref name="tMax"/>: the nearest of them, if nearer.</summary>
+    void RaycastDynamics(ref NearestRay v, float tMax)
+    {
+        if (dynamicCount == 0) return;
+        var ix = System.Runtime.Intrinsics.Vector256.Create(v.inv.X); var iy = System.Runtime.Intrinsics.Vector256.Create(v.inv.Y); var iz = System.Runtime.Intrinsics.Vector256.Create(v.inv.Z);
+        var ox = System.Runtime.Intrinsics.Vector256.Create(v.o.X); var oy = System.Runtime.Intrinsics.Vector256.Create(v.o.Y); var oz = System.Runtime.Intrinsics.Vector256.Create(v.o.Z);
+        ref float box0 = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(dynamicBoxes);
+        for (int b = 0; b * 8 < dynamicCount; b++)
+        {
+            uint m = RayGrid.Batch(ref System.Runtime.CompilerServices.Unsafe.Add(ref box0, b * 48), ox, oy, oz, ix, iy, iz, tMax, out _);
+            int left = dynamicCount - b * 8;
+            if (left < 8) m &= (1u << left) - 1u;
+            while (m != 0)
+            {
+                int k = System.Numerics.BitOperations.TrailingZeroCount(m);
+                m &= m - 1;
+                var c = dynamics[b * 8 + k];
+                if (!Passes(c, v.mask, v.triggers)) continue;
+                if (c.RayTest(v.o, v.d, v.inv, tMax, out float t, out var n)) { tMax = t; v.best = c; v.bestT = t; v.bestN = n; }
+            }
+        }
     }
 
     bool HitsTriggers(QueryTriggerInteraction q) => q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
@@ -309,13 +342,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (!Passes(c, layerMask, v.triggers) || !Bvh.Slab(c.boundsMin, c.boundsMax, origin, v.inv, tMax, out _)) continue;
             tMax = v.Other(c, tMax);
         }
-        for (int i = 0; i < dynamicCount; i++)
-        {
-            var c = dynamics[i];
-            if (!Passes(c, layerMask, v.triggers)) continue;
-            if (!Bvh.Slab(c.boundsMin, c.boundsMax, origin, v.inv, tMax, out _)) continue;
-            if (c.RayTest(origin, d, v.inv, tMax, out float t, out var n)) { tMax = t; v.best = c; v.bestT = t; v.bestN = n; }
-        }
+        RaycastDynamics(ref v, tMax);
         if (v.best is null) return false;
         if (v.bestN == default) v.bestN = BoxFace(v.best.boundsMin, v.best.boundsMax, origin + d * v.bestT, d);
         hit.collider_ = v.best;

@@ -110,6 +110,24 @@ internal sealed class RayGrid
         }
     }
 
+    /// <summary>Slab test of a ray against the eight boxes of a batch (min x, y, z, then max x, y, z, eight floats each):
+    /// which it passes within [0, tMax], and where it enters each (negative when it starts inside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static uint Batch(ref float p, Vector256<float> ox, Vector256<float> oy, Vector256<float> oz,
+        Vector256<float> ix, Vector256<float> iy, Vector256<float> iz, float tMax, out Vector256<float> near)
+    {
+        var x1 = (Vector256.LoadUnsafe(ref p) - ox) * ix;
+        var y1 = (Vector256.LoadUnsafe(ref p, 8) - oy) * iy;
+        var z1 = (Vector256.LoadUnsafe(ref p, 16) - oz) * iz;
+        var x2 = (Vector256.LoadUnsafe(ref p, 24) - ox) * ix;
+        var y2 = (Vector256.LoadUnsafe(ref p, 32) - oy) * iy;
+        var z2 = (Vector256.LoadUnsafe(ref p, 40) - oz) * iz;
+        near = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(x1, x2), Vector256.MinNative(y1, y2)), Vector256.MinNative(z1, z2));
+        var far = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(x1, x2), Vector256.MaxNative(y1, y2)), Vector256.MaxNative(z1, z2));
+        far = Vector256.MinNative(far, Vector256.Create(tMax));
+        return Vector256.LessThanOrEqual(Vector256.MaxNative(near, Vector256<float>.Zero), far).ExtractMostSignificantBits();
+    }
+
     /// <summary>Walks the cells along the ray from its origin, handing the visitor every live item whose box the ray
     /// passes before the nearest hit so far; stops once a cell's far side lies beyond that hit.</summary>
     public void Raycast<T>(ref T visitor, Vector3 o, Vector3 d, float tMax) where T : struct, IGridRayLeaf
@@ -142,17 +160,7 @@ internal sealed class RayGrid
             {
                 int live = Unsafe.Add(ref live0, b);
                 if ((live & 0xFF) == 0) continue;
-                ref float p = ref Unsafe.Add(ref box0, b * 48);
-                var x1 = (Vector256.LoadUnsafe(ref p) - ox) * ix;
-                var y1 = (Vector256.LoadUnsafe(ref p, 8) - oy) * iy;
-                var z1 = (Vector256.LoadUnsafe(ref p, 16) - oz) * iz;
-                var x2 = (Vector256.LoadUnsafe(ref p, 24) - ox) * ix;
-                var y2 = (Vector256.LoadUnsafe(ref p, 32) - oy) * iy;
-                var z2 = (Vector256.LoadUnsafe(ref p, 40) - oz) * iz;
-                var near = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(x1, x2), Vector256.MinNative(y1, y2)), Vector256.MinNative(z1, z2));
-                var far = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(x1, x2), Vector256.MaxNative(y1, y2)), Vector256.MaxNative(z1, z2));
-                far = Vector256.MinNative(far, Vector256.Create(tMax));
-                uint m = Vector256.LessThanOrEqual(Vector256.MaxNative(near, Vector256<float>.Zero), far).ExtractMostSignificantBits() & (uint)live;
+                uint m = Batch(ref Unsafe.Add(ref box0, b * 48), ox, oy, oz, ix, iy, iz, tMax, out var near) & (uint)live;
                 if (m == 0) continue;
                 near.StoreUnsafe(ref nearRef);
                 do

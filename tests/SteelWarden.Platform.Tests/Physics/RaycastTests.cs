@@ -233,6 +233,8 @@ public class RaycastTests
             var sc = go.AddComponent<SphereCollider>();
             sc.radius = Next(0.2f, 1f);
             all.Add(sc);
+            if (i < 12) go.AddComponent<Rigidbody>().isKinematic = true; // attached colliders are looked up apart from the static ones
+
         }
         int hits = Compare();
         Assert.InRange(hits, 150, 700);
