@@ -170,8 +170,29 @@ public static class Sounds
         return s;
     });
 
+    /// <summary>The close, muffled air of a wardrobe: soft noise that breathes slowly; looped at the hiding places.</summary>
+    public static AudioClip HidingAir => Make("hideair", () =>
+    {
+        var rnd = new System.Random(61);
+        int n = Rate * 4;
+        var s = new float[n];
+        float lp = 0f, lp2 = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            lp += 0.03f * ((float)(rnd.NextDouble() * 2 - 1) - lp);
+            lp2 += 0.01f * (lp - lp2);
+            float breath = 0.55f + 0.45f * MathF.Sin(2f * MathF.PI * t / 4f); // one slow breath per loop
+            s[i] = lp2 * 6f * breath;
+        }
+        return s;
+    });
+
     /// <summary>A slow, dark drone with a minor chord that swells and fades: the house's background track.</summary>
     public static AudioClip BackgroundMusic => Make("music", () => Pad(24f, new[] { 55f, 65.41f, 82.41f, 110f }, 0.16f, 1));
+
+    /// <summary>A low, uneasy drone under the house's track.</summary>
+    public static AudioClip Drone => Make("drone", () => Pad(12f, new[] { 41.2f, 61.74f, 43.65f }, 0.22f, 3));
 
     /// <summary>The ending: a brighter chord rising out of the drone.</summary>
     public static AudioClip EndingMusic => Make("ending", () => Pad(8f, new[] { 130.81f, 164.81f, 196f, 261.63f }, 0.22f, 2));

@@ -40,7 +40,8 @@ public static partial class HouseScene
         BuildLamps(plan, root.transform);
 
         var start = plan.Points["start"];
-        PlayerRig.Build(start.position, start.heading);
+        var player = PlayerRig.Build(start.position, start.heading);
+        HouseRobot.Build(player);
     }
 
     /// <summary>One static renderer per material of the builder, as children of <paramref name="parent"/> (which sits at the origin).</summary>
