@@ -210,8 +210,8 @@ public sealed class CapsuleCollider : Collider
 
 /// <summary>A triangle surface: <see cref="vertices"/> in the object's own coordinates and <see cref="triangles"/> as index
 /// triples, or those of <see cref="sharedMesh"/>. Rays hit either side of a triangle. Attached to a body, it collides as the
-/// oriented box around its vertices; without one, other colliders touch its triangles. <see cref="convex"/> is kept for the
-/// scene's sake and changes nothing.</summary>
+/// oriented box around its vertices; without one, other colliders touch its triangles. Attached or <see cref="convex"/>, it is
+/// a solid for rays: one that starts inside its box does not hit it.</summary>
 public sealed class MeshCollider : Collider
 {
     [SerializeField] Mesh? sharedMesh_;
@@ -297,6 +297,10 @@ public sealed class MeshCollider : Collider
     {
         // In local coordinates with an unnormalised direction the ray parameter stays the world distance.
         var v = new TriRay { m = this, o = Vector3.Transform(o, toLocal), d = Vector3.TransformNormal(d, toLocal), best = -1 };
+        t = 0f; n = default;
+        // a convex or attached mesh is a solid, like the other shapes: a ray from inside it does not hit it
+        if ((convex || body is not null) && v.o.X >= localMin.X && v.o.Y >= localMin.Y && v.o.Z >= localMin.Z
+            && v.o.X <= localMax.X && v.o.Y <= localMax.Y && v.o.Z <= localMax.Z) return false;
         tree.Raycast(ref v, v.o, v.d, maxT);
         t = v.bestT; n = default;
         if (v.best < 0) return false;

@@ -142,6 +142,38 @@ public class BodyTests
     }
 
     [Fact]
+    public void Bodies_rest_on_a_floor_of_triangles_and_a_walker_crosses_its_seams()
+    {
+        var e = new Engine();
+        var floor = new GameObject("floor").AddComponent<MeshCollider>();
+        var verts = new List<Vector3>();
+        for (int z = 0; z < 3; z++) for (int x = 0; x < 3; x++) verts.Add(new Vector3(-5 + 5 * x, 0, -5 + 5 * z));
+        var tris = new List<int>();
+        for (int z = 0; z < 2; z++)
+            for (int x = 0; x < 2; x++)
+            {
+                int i = z * 3 + x;
+                tris.AddRange(new[] { i, i + 3, i + 1, i + 1, i + 3, i + 4 });
+            }
+        floor.vertices = verts.ToArray();
+        floor.triangles = tris.ToArray();
+
+        var ball = Build.Ball(new Vector3(2.2f, 2, -3.1f), 0.3f);
+        var crate = Build.Box(new Vector3(-2, 2, 2), new Vector3(0.5f, 0.4f, 0.6f), "crate", Rotation.Euler(0, 20, 0));
+        crate.gameObject.AddComponent<Rigidbody>();
+        var w = Build.Walker(new Vector3(-3, 0.01f, -3));
+        w.velocity = new Vector3(2.5f, 0, 2.5f);
+        e.Step(100, Dt);
+
+        Assert.InRange(ball.position.Y, 0.3f, 0.32f);
+        Assert.InRange(crate.bounds.min.Y, 0f, 0.02f);
+        // 99 moves of 5 cm along each axis: the whole way, over the seams, without catching on any
+        Assert.Equal(-3f + 99 * 0.05f, w.transform.position.X, 3);
+        Assert.Equal(-3f + 99 * 0.05f, w.transform.position.Z, 3);
+        Assert.All(w.path, p => Assert.InRange(p.Y, -0.001f, 0.03f));
+    }
+
+    [Fact]
     public void A_body_added_at_run_time_falls_stacks_and_rests()
     {
         var e = new Engine();
