@@ -29,6 +29,17 @@ public class Transform : Component
     }
     public Transform root { get { var t = this; while (t.parent_ is not null) t = t.parent_; return t; } }
     public int childCount => children.Count;
+    /// <summary>Place among the parent's children (UI draws later siblings on top).</summary>
+    public int GetSiblingIndex() => parent_ is null ? 0 : parent_.children.IndexOf(this);
+    public void SetSiblingIndex(int index)
+    {
+        if (parent_ is null) return;
+        var list = parent_.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
     public Transform GetChild(int i) => children[i];
 
     public void SetParent(Transform? p, bool worldPositionStays = true)
