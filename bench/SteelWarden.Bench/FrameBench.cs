@@ -23,7 +23,7 @@ public class FrameBench
     public void HouseFrameWalking() => walker.Frame();
 }
 
-/// <summary>Drives the real house: forward on the stick, a look turn every second.</summary>
+/// <summary>Drives the real house: forward on the stick, a look turn every second; the robot patrols unseeing.</summary>
 public sealed class Walker
 {
     public readonly GameHost host;
@@ -37,6 +37,9 @@ public sealed class Walker
         host.Load(GameScenes.House);
         input = host.engine.Get<InputState>();
         input.SetAxis("Vertical", 1f);
+        // The robot patrols as usual but doesn't see the player, so the walk isn't ended by a kill.
+        var vision = GameObject.FindWithTag("Enemy")?.GetComponentInChildren<EnemyVision>();
+        if (vision is not null) vision.rays = 0;
     }
 
     public void Warm(int frames) { for (int i = 0; i < frames; i++) Frame(); }
