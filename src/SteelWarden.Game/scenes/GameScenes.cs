@@ -9,7 +9,8 @@ public static class GameScenes
 
     public static void Register(Engine engine)
     {
-        engine.scenes.Register(MainMenu, "MainMenu", MenuPlaceholder.Build);
+        engine.scenes.Register(MainMenu, "MainMenu", MainMenuScene.Build);
         engine.scenes.Register(House, "House", HouseScene.Build);
+        engine.scenes.Register(Information, "Information", InfoScene.Build);
     }
 }
