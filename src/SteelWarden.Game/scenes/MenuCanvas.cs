@@ -54,8 +54,8 @@ public static class MenuCanvas
         // ---- the rewarded video under the money
         var video = MenuUi.Button("AdVideo", canvas, TopLeft, new Vector2(250, -205), new Vector2(400, 96), MenuUi.VideoBlue);
         MenuUi.Picture("Icon", video.gameObject, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(72, 72), MenuArt.VideoIcon, Color.white);
-        MenuUi.Label("Label", video.gameObject, new Vector2(0f, 0.5f), new Vector2(238, 0), new Vector2(280, 84),
-            "Watch a video: +25", "Переглянути відео: +25", "Смотреть видео: +25", 30, Color.white, TextAnchor.MiddleLeft, bold: true);
+        MenuUi.Label("Label", video.gameObject, new Vector2(0f, 0.5f), new Vector2(245, 0), new Vector2(300, 84),
+            "Watch a video: +25", "Переглянути відео: +25", "Смотреть видео: +25", 26, Color.white, TextAnchor.MiddleLeft, bold: true);
         var adVideo = video.gameObject.AddComponent<AdVideo>();
         video.onClick.AddListener(adVideo.StartAd);
         video.interactable = false;
@@ -110,7 +110,7 @@ public static class MenuCanvas
             "How to play", "Як грати", "Как играть", 36, Color.white, TextAnchor.MiddleLeft, bold: true);
 
         var privacyGo = MenuUi.Button("PrivacyButton", canvas, BottomLeft, new Vector2(250, 86), new Vector2(400, 76), new Color(0.22f, 0.22f, 0.25f));
-        MenuUi.Fill("Label", privacyGo.gameObject, 8, "Privacy policy", "Політика конфіденційності", "Политика конфиденциальности", 26, MenuUi.DimText);
+        MenuUi.Fill("Label", privacyGo.gameObject, 8, "Privacy policy", "Політика конфіденційності", "Политика конфиденциальности", 23, MenuUi.DimText);
         var notice = UiBuild.Element("PrivacyNotice", canvas, BottomLeft, new Vector2(800, 100), new Vector2(620, 130));
         UiBuild.Image(notice, MenuArt.Panel, Color.white).raycastTarget = false;
         MenuUi.Fill("Text", notice, 18,
@@ -124,8 +124,8 @@ public static class MenuCanvas
         privacyGo.onClick.AddListener(privacy.OpenURL);
 
         // ---- the gain popup, over the rest, resting above the top edge until it is opened
-        var hiddenPopup = new Vector2(0, 190);
-        var shownPopup = new Vector2(0, -190);
+        var hiddenPopup = new Vector2(-300, 190);
+        var shownPopup = new Vector2(-300, -470);
         var popup = UiBuild.Element("GainPopup", canvas, Top, hiddenPopup, new Vector2(620, 250));
         UiBuild.Image(popup, MenuArt.Panel, Color.white);
         MenuUi.Label("Title", popup, Top, new Vector2(0, -48), new Vector2(580, 56), "New money!", "Нові гроші!", "Новые деньги!", 38, MenuUi.TextColor, TextAnchor.MiddleCenter, bold: true);
@@ -153,14 +153,14 @@ public static class MenuCanvas
     static void Mode(string name, GameObject panel, Vector2 at, DarknessMod.Type type, Slider difficulty, string eng, string ua, string ru, int price)
     {
         var entry = MenuUi.Button(name, panel, Top, at, new Vector2(380, 150), new Color(0.16f, 0.16f, 0.19f));
-        var label = MenuUi.Label("Label", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-20, 26), new Vector2(320, 60), eng, ua, ru, 38, ModeOff, TextAnchor.MiddleCenter, bold: true);
+        var label = MenuUi.Label("Label", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-24, 26), new Vector2(300, 60), eng, ua, ru, 36, ModeOff, TextAnchor.MiddleCenter, bold: true);
         MenuUi.Picture("Coin", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-46, -32), new Vector2(44, 44), MenuArt.Coin, Color.white);
         MenuUi.Plain("Price", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(30, -32), new Vector2(110, 50), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, MenuUi.Gold, TextAnchor.MiddleLeft, bold: true);
         // the shackle first, so that the body is drawn over its legs
-        var lockGo = UiBuild.Element("Lock", entry.gameObject, new Vector2(1f, 0.5f), new Vector2(-44, 8), new Vector2(86, 86));
+        var lockGo = UiBuild.Element("Lock", entry.gameObject, new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(76, 76));
         var shackleAt = Vector2.Zero;
-        MenuUi.Picture("Shackle", lockGo, new Vector2(0.5f, 0.5f), shackleAt, new Vector2(86, 86), MenuArt.LockShackle, Color.white);
-        MenuUi.Picture("Body", lockGo, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86), MenuArt.LockBody, Color.white);
+        MenuUi.Picture("Shackle", lockGo, new Vector2(0.5f, 0.5f), shackleAt, new Vector2(76, 76), MenuArt.LockShackle, Color.white);
+        MenuUi.Picture("Body", lockGo, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76), MenuArt.LockBody, Color.white);
         lockGo.AddComponent<Animator>().runtimeAnimatorController = MenuAnimations.Lock("Shackle", "Body", shackleAt, Color.white, Color.white);
         var mod = entry.gameObject.AddComponent<DarknessMod>();
         mod.type = type;
