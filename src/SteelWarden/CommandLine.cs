@@ -17,6 +17,8 @@ public sealed class Options
     public float? dt;
     /// <summary>1 Low, 2 Medium, 3 High.</summary>
     public int? quality;
+    /// <summary>Start with the F3 debug drawing on.</summary>
+    public bool debugDraw;
     public bool help;
 
     public const string Usage = """
@@ -30,6 +32,7 @@ public sealed class Options
           --lang CODE        use this language instead of the system's (en, uk, ru, ...)
           --dt SECONDS       step a fixed simulated time per frame instead of real time
           --quality N        graphics quality 1 Low, 2 Medium, 3 High (default 3)
+          --debug-draw       start with the debug drawing on (what F3 toggles)
           --help             show this text
         keys: F11 full screen, F3 debug drawing
         """;
@@ -57,6 +60,7 @@ public static class CommandLine
             {
                 case "--help": case "-h": o.help = true; break;
                 case "--headless": o.headless = true; break;
+                case "--debug-draw": o.debugDraw = true; break;
                 case "--scene": o.scene = Int(name, Value(), 0, int.MaxValue); break;
                 case "--frames": o.frames = Int(name, Value(), 1, int.MaxValue); break;
                 case "--seed": o.seed = Int(name, Value(), int.MinValue, int.MaxValue); break;

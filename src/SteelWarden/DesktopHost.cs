@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Raylib_cs;
+using SteelWarden.Desktop.Audio;
 using SteelWarden.Desktop.Rendering;
 using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop;
 
 /// <summary>The game in a window: one engine frame per window frame, the 3D pass and the UI drawn at the engine's
-/// render step, the frame rate held to the engine's target, F11 full screen, F3 debug drawing.</summary>
+/// render step with the ad overlay over both, the sound on the audio device, the frame rate held to the engine's
+/// target, F11 full screen, F3 debug drawing (the log's lines and the walk mesh).</summary>
 sealed unsafe class DesktopHost
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -16,17 +18,24 @@ sealed unsafe class DesktopHost
     readonly Options options;
     readonly RenderWorld world;
     readonly FrameReport report;
+    readonly LogFile? logFile;
     SceneRenderer renderer = null!;
     UiRenderer ui = null!;
+    AdScreen adScreen = null!;
+    AudioDevice? audio;
+    DevAd? devAd;
     bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
     long allocatedAfterWarmUp;
 
-    public DesktopHost(Engine engine, Options options)
+    public DesktopHost(Engine engine, Options options, LogFile? logFile = null)
     {
         this.engine = engine;
         this.options = options;
+        this.logFile = logFile;
         world = engine.Get<RenderWorld>();
         report = new FrameReport(options.frames > 0 ? options.frames : 4096);
+        debugDrawing = options.debugDraw;
+        engine.log.collectLines = debugDrawing;
     }
 
     public int Run()
@@ -46,7 +55,7 @@ sealed unsafe class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-        Console.WriteLine($"GL: {GlInfo.Describe()}");
+        Say($"GL: {GlInfo.Describe()}");
         try
         {
             renderer = new SceneRenderer(engine);
@@ -58,7 +67,10 @@ sealed unsafe class DesktopHost
             return 1;
         }
         ui = Integration.CreateUi(engine);
+        adScreen = new AdScreen(engine, ui);
         Integration.InstallInput(engine);
+        audio = AudioDevice.Open(engine, Say);
+        devAd = DevAd.FromEnvironment(engine, Say);
 
         UpdateScreenSize();
         engine.scenes.LoadNow(options.scene);
@@ -77,6 +89,7 @@ sealed unsafe class DesktopHost
             WindowKeys();
             UpdateScreenSize();
             captureThisFrame = options.screenshot is not null && options.frames > 0 && frame == options.frames - 1;
+            devAd?.Tick();
             engine.Tick(dt);
             frame++;
             report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
@@ -96,14 +109,17 @@ sealed unsafe class DesktopHost
         {
             var p = RenderWorld.Profile(world.qualityLevel);
             string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);
-            Console.WriteLine(line);
-            Console.WriteLine($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
+            Say(line);
+            Say($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
                               $"{renderer.mergedStaticRenderers} static renderers in {renderer.staticBatchParts} draws, " +
                               $"{renderer.staticRebuilds} merges (last: {renderer.lastStaticGroupsMerged} groups in {renderer.lastStaticMergeMs:F1} ms), " +
                               $"{(report.frames > 10 ? allocatedAfterWarmUp / (report.frames - 10) : 0)} bytes allocated per frame after the first 10");
+            if (audio is not null) Say($"audio: {audio.sounds.voiceCount} voices held for sources at the end, {audio.soundingVoices} sounding");
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }
 
+        audio?.Dispose();
+        audio = null;
         ui.Unload();
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -144,6 +160,7 @@ sealed unsafe class DesktopHost
         {
             renderer.Render(w, h);
             ui.Draw(w, h);
+            adScreen.Draw(w, h);
             if (captureThisFrame) Capture();
         }
         finally
@@ -188,9 +205,16 @@ sealed unsafe class DesktopHost
             if (png is null || size <= 0) { Console.Error.WriteLine("error: the screenshot could not be encoded"); return; }
             try { WriteFile(options.screenshot!, new ReadOnlySpan<byte>(png, size)); }
             finally { Raylib.MemFree(png); }
-            Console.WriteLine($"screenshot: {options.screenshot} ({image.Width}x{image.Height})");
+            Say($"screenshot: {options.screenshot} ({image.Width}x{image.Height})");
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>A start-up or exit line of the program: the console, and the log file.</summary>
+    void Say(string text)
+    {
+        if (logFile is not null) logFile.Say(text);
+        else Console.WriteLine(text);
     }
 
     static void WriteFile(string path, ReadOnlySpan<byte> bytes)

@@ -18,7 +18,12 @@ public sealed class DesktopInput : IInputDevice
     readonly bool[] touchSeen = new bool[MaxTouches];
     int touchCount;
 
+    readonly AdInputGate? gate;
+
     public DesktopInput() { }
+
+    /// <summary>Input that an ad on <paramref name="ads"/> takes for itself while it shows (see <see cref="AdInputGate"/>).</summary>
+    public DesktopInput(AdOverlay ads) => gate = new AdInputGate(ads, held.Length);
 
     static (KeyCode, KeyboardKey)[] BuildMap()
     {
@@ -55,11 +60,22 @@ public sealed class DesktopInput : IInputDevice
         held[(int)KeyCode.Mouse0] = left;
         held[(int)KeyCode.Mouse1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         held[(int)KeyCode.Mouse2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        for (int k = 1; k < held.Length; k++) state.SetKey((KeyCode)k, held[k]);
-
         var mouse = Raylib.GetMousePosition();
-        state.SetPointer(0, mouse, left);
-        PollTouches(state, mouse, left);
+        var rawMouse = mouse;
+        bool pointerDown = left;
+        bool adHolds = gate is not null
+            && gate.Filter(held, ref mouse, ref pointerDown, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+        for (int k = 1; k < held.Length; k++) state.SetKey((KeyCode)k, held[k]);
+        state.SetPointer(0, mouse, pointerDown);
+        if (adHolds) ReleaseTouches(state);
+        else PollTouches(state, rawMouse, left);
+    }
+
+    void ReleaseTouches(InputState state)
+    {
+        for (int s = 0; s < touchCount; s++) state.ReleasePointer(touchPointer[s]);
+        touchCount = 0;
     }
 
     void PollTouches(InputState state, Vector2 mouse, bool left)

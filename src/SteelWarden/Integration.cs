@@ -18,7 +18,7 @@ static class Integration
     public static void InstallInput(Engine engine)
     {
 #if HAVE_DESKTOP_INPUT
-        engine.Get<SteelWarden.Platform.InputState>().device = new DesktopInput();
+        engine.Get<SteelWarden.Platform.InputState>().device = new DesktopInput(engine.Get<AdOverlay>());
 #endif
     }
 }

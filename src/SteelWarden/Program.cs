@@ -15,6 +15,7 @@ public static class Program
 
         var engine = new Engine();
         engine.Bind();
+        using var logFile = OpenLog(engine);
         if (o.seed is int seed) Random.InitState(seed);
         Integration.ApplyLanguage(engine, o.lang);
         RegisterScenes(engine);
@@ -23,14 +24,25 @@ public static class Program
         var world = engine.Get<RenderWorld>();
         if (o.quality is int q) world.qualityLevel = q;
 
-        return o.headless ? RunHeadless(engine, o) : new DesktopHost(engine, o).Run();
+        return o.headless ? RunHeadless(engine, o, logFile) : new DesktopHost(engine, o, logFile).Run();
+    }
+
+    /// <summary>The engine's log goes to log.txt in the per-user data directory; the console keeps the warnings and errors.</summary>
+    static LogFile OpenLog(Engine engine)
+    {
+        var log = new LogFile(engine, engine.Get<AppServices>().persistentDataPath);
+        if (log.path is not null) log.Say($"log: {log.path}");
+        // an exit that skips the finally blocks (Environment.Exit, a crash) still leaves the file whole
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => log.Dispose();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => log.Flush();
+        return log;
     }
 
     /// <summary>The game's scenes.</summary>
     static void RegisterScenes(Engine engine) => SteelWarden.Game.GameScenes.Register(engine);
 
     /// <summary>No window and no Raylib at all: the engine steps a fixed delta (tests, CI, benchmarks).</summary>
-    static int RunHeadless(Engine engine, Options o)
+    static int RunHeadless(Engine engine, Options o, LogFile log)
     {
         var world = engine.Get<RenderWorld>();
         world.screenWidth = DesktopHost.DefaultWidth;
@@ -46,7 +58,7 @@ public static class Program
             report.Add((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency, 0);
         }
         string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);
-        Console.WriteLine(line);
+        log.Say(line);
         if (o.report is not null) File.WriteAllText(o.report, line + Environment.NewLine);
         return 0;
     }

@@ -168,21 +168,25 @@ public sealed class UiRenderer
 
     void DrawText(Text t, PRect rect, float k)
     {
-        string s = t.text;
-        if (s.Length == 0) return;
         var c = t.drawColor;
         if (c.a <= 0f) return;
-        float size = t.fontSize * k;
-        if (size < 1f) return;
-        var f = t.fontStyle == FontStyle.Bold ? bold : regular;
-        float lineH = size * 1.15f * (t.lineSpacing > 0f ? t.lineSpacing : 1f);
-        Layout(f, s, size, t.wrap ? rect.width : float.PositiveInfinity);
+        DrawString(t.text, rect, t.fontSize * k, t.fontStyle == FontStyle.Bold, ToRl(c), (int)t.alignment, t.wrap, t.lineSpacing);
+    }
+
+    /// <summary>Draws <paramref name="s"/> in the UI font, <paramref name="size"/> pixels high, placed in
+    /// <paramref name="rect"/> (window pixels, y down) by <paramref name="alignment"/> (a <see cref="TextAnchor"/>:
+    /// row * 3 + column) and wrapped to its width if asked. For overlays drawn outside the canvases.</summary>
+    internal void DrawString(string s, PRect rect, float size, bool useBold, RlColor col, int alignment, bool wrap, float lineSpacing = 1f)
+    {
+        if (s.Length == 0 || size < 1f || col.A == 0) return;
+        var f = useBold ? bold : regular;
+        float lineH = size * 1.15f * (lineSpacing > 0f ? lineSpacing : 1f);
+        Layout(f, s, size, wrap ? rect.width : float.PositiveInfinity);
 
         float total = lines.Count * lineH;
-        int a = (int)t.alignment;
+        int a = alignment;
         int row = a / 3, column = a % 3;
         float y = row == 0 ? rect.y : row == 1 ? rect.y + (rect.height - total) * 0.5f : rect.y + rect.height - total;
-        var col = ToRl(c);
         float boldShift = f.fakeBold ? MathF.Max(1f, size / 24f) : 0f;
         float glyphTop = (lineH - size) * 0.5f;
 
@@ -206,6 +210,20 @@ public sealed class UiRenderer
             }
         }
         lines.Clear();
+    }
+
+    /// <summary>Width in pixels of <paramref name="s"/> on one line at <paramref name="size"/> pixels.</summary>
+    internal float MeasureWidth(string s, float size, bool useBold)
+    {
+        var f = useBold ? bold : regular;
+        float boldShift = f.fakeBold ? MathF.Max(1f, size / 24f) : 0f;
+        float w = 0f;
+        for (int i = 0; i < s.Length;)
+        {
+            int cp = Next(s, ref i);
+            w += f.Advance(cp, size) + (cp == ' ' ? 0f : boldShift);
+        }
+        return w;
     }
 
     /// <summary>Breaks a text into lines at '\n' and, when a line would pass <paramref name="maxWidth"/>, at its last blank

@@ -17,6 +17,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly StaticBatches statics = new();
     readonly LightSelection lights = new();
     readonly PMaterial fallbackMaterial = new(new PColor(0.7f, 0.7f, 0.7f), "default");
+    readonly WalkMeshDrawing walkMesh = new();
 
     Shader lit, fxaa;
     LitLocations loc;
@@ -49,6 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public double lastStaticMergeMs => statics.lastRebuildMs;
     public int lastStaticGroupsMerged => statics.lastGroupsMerged;
     public int mergedStaticRenderers => statics.mergedRenderers;
+    /// <summary>Times the F3 walk-mesh drawing was built (once per bake seen while it was on).</summary>
+    public int walkMeshRebuilds => walkMesh.rebuilds;
 
     internal struct Transparent { public float distance; public MeshRenderer renderer; }
     internal struct StaticDraw { public float distance; public int batch, part; }
@@ -190,14 +193,68 @@ public sealed unsafe class SceneRenderer : IDisposable
             Array.Clear(transparent, 0, transparentCount);
         }
 
+        // 4. F3: the walk mesh, over the floor it was baked from
+        var nav = engine.log.collectLines ? engine.Find<NavMeshSystem>() : null;
+        if (nav is not null) DrawWalkMesh(nav, frame);
+
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(ViewMath.DefaultCullFace);
 
+        if (nav is not null) DrawWalkOutline(view, proj);
         DrawDebugLines(view, proj);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The walk mesh's quads, translucent, depth tested (so walls hide the rooms behind them), without fog.</summary>
+    void DrawWalkMesh(NavMeshSystem nav, long frame)
+    {
+        walkMesh.Update(nav);
+        if (walkMesh.mesh.vertexCount == 0) return;
+        var g = cache.Mesh(walkMesh.mesh, frame);
+        int off = 0, on = world.fog ? 1 : 0;
+        Rlgl.SetUniform(loc.fogOn, &off, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        SetMaterial(walkMesh.material, frame);
+        var identity = ViewMath.ToGl(Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(loc.model, identity);
+        Rlgl.SetUniformMatrix(loc.normal, identity);
+        var parts = g.parts;
+        for (int i = 0; i < parts.Length; i++) DrawPart(parts[i]);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetUniform(loc.fogOn, &on, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    void DrawWalkOutline(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var seg = walkMesh.outline;
+        if (seg.Count == 0) return;
+        var keepView = Rlgl.GetMatrixModelview();
+        var keepProj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(ViewMath.ToGl(view));
+        Rlgl.SetMatrixProjection(ViewMath.ToGl(proj));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        var c = ToRl(WalkMeshDrawing.OutlineColor, WalkMeshDrawing.OutlineColor.a);
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 1 < seg.Count; i += 2)
+        {
+            var a = seg[i];
+            var b = seg[i + 1];
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        drawCalls++;
+        Rlgl.SetMatrixModelView(keepView);
+        Rlgl.SetMatrixProjection(keepProj);
     }
 
     void DrawLoose(MeshRenderer r, long frame)
