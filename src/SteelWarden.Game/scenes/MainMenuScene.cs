@@ -12,6 +12,7 @@ public static class MainMenuScene
 
     static readonly Color TitleColor = new(0.78f, 0.8f, 0.84f, 1f);
     static readonly Color HintColor = new(0.95f, 0.86f, 0.78f, 1f);
+    static readonly Color HintBackColor = new(0f, 0f, 0f, 0.6f);
 
     public static void Build()
     {
@@ -31,7 +32,7 @@ public static class MainMenuScene
         camera.backgroundColor = new Color(0.01f, 0.01f, 0.015f);
         cam.AddComponent<Animator>().runtimeAnimatorController = MenuAnimations.Camera(
             RoomViewPosition, RoomViewEuler, SettingsViewPosition, SettingsViewEuler, CameraMoveSeconds,
-            ("TitleCanvas/Title", TitleColor), ("TitleCanvas/Hint", HintColor));
+            ("TitleCanvas/Title", TitleColor), ("TitleCanvas/HintBack", HintBackColor), ("TitleCanvas/HintBack/Hint", HintColor));
         var music = cam.AddComponent<AudioSource>();
         music.clip = Sounds.BackgroundMusic; music.loop = true; music.volume = 0.45f; music.spatialBlend = 0f; music.playOnAwake = true;
 
@@ -39,9 +40,11 @@ public static class MainMenuScene
         var title = UiBuild.Canvas("TitleCanvas", 5);
         title.transform.SetParent(cam.transform, false);
         MenuUi.Plain("Title", title, new Vector2(0.5f, 1f), new Vector2(0, -86), new Vector2(1600, 130), "STEEL WARDEN", 96, TitleColor, TextAnchor.MiddleCenter, bold: true);
-        MenuUi.Label("Hint", title, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(1600, 80),
+        var hintBack = UiBuild.Element("HintBack", title, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(1000, 96));
+        UiBuild.Image(hintBack, HudArt.Bar, HintBackColor).raycastTarget = false;
+        MenuUi.Fill("Hint", hintBack, 6,
             "Press the red button to begin", "Натисніть червону кнопку, щоб почати", "Нажмите красную кнопку, чтобы начать",
-            44, HintColor, TextAnchor.MiddleCenter);
+            42, HintColor);
 
         MenuRoom.BuildShell();
         MenuRoom.BuildRobot();

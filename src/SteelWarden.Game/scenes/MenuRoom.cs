@@ -120,7 +120,7 @@ public static class MenuRoom
         mb.Place(new Vector3(0, -0.55f, 0), 0f);
         mb[consoleMetal.Value].BoxOn(Vector3.Zero, new Vector3(0.56f, 0.06f, 0.56f));
         mb[consoleMetal.Value].BoxOn(new Vector3(0, 0.06f, 0), new Vector3(0.36f, 0.86f, 0.36f));
-        mb[consoleStripe.Value].BoxOn(new Vector3(0, 0.5f, 0), new Vector3(0.37f, 0.06f, 0.37f));
+        mb[consoleStripe.Value].BoxOn(new Vector3(0, 0.5f, 0), new Vector3(0.39f, 0.07f, 0.39f));
         mb[consoleMetal.Value].BoxOn(new Vector3(0, 0.92f, 0), new Vector3(0.5f, 0.08f, 0.5f));
         mb[HouseMaterials.Shared.BlackPlastic].Cylinder(new Vector3(0, 1.0f, 0), 0.17f, 0.025f, 24);
         Emit(mb, console.transform, "Pedestal");
