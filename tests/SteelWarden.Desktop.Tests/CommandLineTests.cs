@@ -9,7 +9,7 @@ public class CommandLineTests
     public void Reads_every_option()
     {
         var o = CommandLine.Parse(new[] { "--scene", "1", "--frames", "120", "--screenshot", "out/shot.png", "--seed", "-7",
-                                          "--lang", "uk", "--dt=0.02", "--quality", "2", "--report", "r.txt" });
+                                          "--lang", "uk", "--dt=0.02", "--quality", "2", "--report", "r.txt", "--debug-draw" });
         Assert.Equal(1, o.scene);
         Assert.Equal(120, o.frames);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.screenshot);
@@ -18,6 +18,7 @@ public class CommandLineTests
         Assert.Equal("uk", o.lang);
         Assert.Equal(0.02f, o.dt);
         Assert.Equal(2, o.quality);
+        Assert.True(o.debugDraw);
         Assert.False(o.headless);
     }
 
@@ -31,6 +32,7 @@ public class CommandLineTests
         Assert.Null(o.screenshot);
         Assert.Null(o.dt);
         Assert.Null(o.quality);
+        Assert.False(o.debugDraw);
     }
 
     [Theory]

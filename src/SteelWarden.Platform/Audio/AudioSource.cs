@@ -28,6 +28,9 @@ public sealed class AudioSource : Behaviour
     public float time;
     /// <summary>Bumped on every Play so the output restarts the voice.</summary>
     internal int playCount;
+    /// <summary>The engine frame of the last Play: a voice started in that frame starts at the clip's beginning,
+    /// though the frame's time has already moved <see cref="time"/> on.</summary>
+    internal int playFrame = -1;
 
     public bool isPlaying => playing && !paused && isLive;
     /// <summary>Played and not stopped or finished yet, paused or not (the audio output keeps a voice for it).</summary>
@@ -35,7 +38,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Played, then paused.</summary>
     internal bool isPaused => playing && paused;
 
-    public void Play() { playing = true; paused = false; time = 0f; playCount++; }
+    public void Play() { playing = true; paused = false; time = 0f; playCount++; playFrame = gameObject.engine.time.frameCount; }
     public void Pause() { if (playing) paused = true; }
     public void UnPause() => paused = false;
     public void Stop() { playing = false; paused = false; time = 0f; }

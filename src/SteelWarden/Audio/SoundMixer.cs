@@ -39,6 +39,7 @@ public sealed class SoundMixer : IAudioOutput
     public void Update(AudioWorld world)
     {
         frame++;
+        int now = world.engine.time.frameCount;
         var ears = world.listener;
         bool hasEars = ears is not null && !ears.gameObject.destroyed;
         Vector3 earPos = hasEars ? ears!.position : default;
@@ -69,7 +70,9 @@ public sealed class SoundMixer : IAudioOutput
             if (!e.running || e.playCount != s.playCount || !ReferenceEquals(e.clip, clip))
             {
                 backend.SetGains(v, volume, pan);
-                backend.Play(v, clip, s.time, s.loop);
+                // played this frame: from the top (the frame has already moved the source's time on);
+                // otherwise where the source is (coming back from being disabled or inactive)
+                backend.Play(v, clip, s.playFrame == now ? 0f : s.time, s.loop);
                 e.running = true;
                 e.playCount = s.playCount;
                 e.clip = clip;
