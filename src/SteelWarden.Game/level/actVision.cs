@@ -28,7 +28,7 @@ public class actVision : MonoBehaviour
     {
         ScanNear(targets);
         ScanNear(targets2);
-        targets3 = GameObject.FindGameObjectsWithTag(targetTag3);
+        GameObject.FindGameObjectsWithTag(targetTag3, ref targets3); // anew every frame, without a new array each time
         ScanNear(targets3);
     }
 

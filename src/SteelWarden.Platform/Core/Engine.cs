@@ -412,6 +412,17 @@ public sealed class Engine
         return r;
     }
 
+    /// <summary>Every active object with the tag, written into <paramref name="buffer"/>; a new array only when the
+    /// number of such objects changes, so a per-frame lookup of a set that stays put allocates nothing.</summary>
+    internal void FillWithTag(string tag, ref GameObject[] buffer)
+    {
+        int n = 0;
+        for (int i = 0; i < objects.Count; i++) if (objects[i].activeInHierarchy_ && !objects[i].destroyed && objects[i].tag == tag) n++;
+        if (buffer.Length != n) buffer = new GameObject[n];
+        n = 0;
+        for (int i = 0; i < objects.Count; i++) if (objects[i].activeInHierarchy_ && !objects[i].destroyed && objects[i].tag == tag) buffer[n++] = objects[i];
+    }
+
     internal T? FindObjectOfType<T>() where T : Component
     {
         for (int i = 0; i < objects.Count; i++)

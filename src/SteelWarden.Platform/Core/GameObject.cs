@@ -150,4 +150,6 @@ public sealed class GameObject : Object
     public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => Engine.Current.FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+    /// <summary>As <see cref="FindGameObjectsWithTag(string)"/>, refilling <paramref name="buffer"/> (reallocated only when the count changes).</summary>
+    public static void FindGameObjectsWithTag(string tag, ref GameObject[] buffer) => Engine.Current.FillWithTag(tag, ref buffer);
 }
