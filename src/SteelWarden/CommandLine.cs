@@ -35,6 +35,7 @@ public sealed class Options
           --debug-draw       start with the debug drawing on (what F3 toggles)
           --help             show this text
         keys: F11 full screen, F3 debug drawing
+        environment: STEELWARDEN_SHOW_AD=interstitial|rewarded puts a test ad on screen at start
         """;
 }
 

@@ -72,6 +72,17 @@ sealed unsafe class DesktopHost
         audio = AudioDevice.Open(engine, Say);
         devAd = DevAd.FromEnvironment(engine, Say);
 
+        try { return Loop(); }
+        finally
+        {
+            // the sound device's thread calls back into the game: it stops before anything else goes
+            audio?.Dispose();
+            audio = null;
+        }
+    }
+
+    int Loop()
+    {
         UpdateScreenSize();
         engine.scenes.LoadNow(options.scene);
         engine.render = RenderFrame;
@@ -118,8 +129,6 @@ sealed unsafe class DesktopHost
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }
 
-        audio?.Dispose();
-        audio = null;
         ui.Unload();
         renderer.Dispose();
         Raylib.CloseWindow();
