@@ -125,7 +125,7 @@ sealed unsafe class DesktopHost
                               $"{renderer.mergedStaticRenderers} static renderers in {renderer.staticBatchParts} draws, " +
                               $"{renderer.staticRebuilds} merges (last: {renderer.lastStaticGroupsMerged} groups in {renderer.lastStaticMergeMs:F1} ms), " +
                               $"{(report.frames > 10 ? allocatedAfterWarmUp / (report.frames - 10) : 0)} bytes allocated per frame after the first 10");
-            if (audio is not null) Say($"audio: {audio.sounds.voiceCount} voices held for sources at the end, {audio.soundingVoices} sounding");
+            if (audio is not null) Say($"audio: {audio.sounds.voiceCount} live sources followed at the end, {audio.soundingVoices} voices sounding");
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }
 

@@ -33,7 +33,7 @@ public sealed class SoundMixer : IAudioOutput
 
     public SoundMixer(IAudioBackend backend) => this.backend = backend;
 
-    /// <summary>Voices held for sources right now (playing, paused, or kept for a live source that is stopped).</summary>
+    /// <summary>Live sources followed right now, each with a voice of its own (playing, paused or silent).</summary>
     public int voiceCount => voiceOf.Count;
 
     public void Update(AudioWorld world)
