@@ -39,7 +39,7 @@ public static class MainMenuScene
         // What the room view says; it fades as the camera leaves.
         var title = UiBuild.Canvas("TitleCanvas", 5);
         title.transform.SetParent(cam.transform, false);
-        MenuUi.Plain("Title", title, new Vector2(0.5f, 1f), new Vector2(0, -86), new Vector2(1600, 130), "STEEL WARDEN", 96, TitleColor, TextAnchor.MiddleCenter, bold: true);
+        MenuUi.Label("Title", title, new Vector2(0.5f, 1f), new Vector2(0, -86), new Vector2(1600, 130), "STEEL WARDEN", "STEEL WARDEN", "STEEL WARDEN", 96, TitleColor, TextAnchor.MiddleCenter, bold: true);
         var hintBack = UiBuild.Element("HintBack", title, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(1000, 96));
         UiBuild.Image(hintBack, HudArt.Bar, HintBackColor).raycastTarget = false;
         MenuUi.Fill("Hint", hintBack, 6,

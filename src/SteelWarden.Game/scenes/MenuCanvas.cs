@@ -130,7 +130,7 @@ public static class MenuCanvas
         UiBuild.Image(popup, MenuArt.Panel, Color.white);
         MenuUi.Label("Title", popup, Top, new Vector2(0, -48), new Vector2(580, 56), "New money!", "Нові гроші!", "Новые деньги!", 38, MenuUi.TextColor, TextAnchor.MiddleCenter, bold: true);
         MenuUi.Picture("Coin", popup, Centre, new Vector2(-120, -10), new Vector2(84, 84), MenuArt.Coin, Color.white);
-        MenuUi.Plain("Plus", popup, Centre, new Vector2(-46, -10), new Vector2(60, 90), "+", 64, MenuUi.Gold, TextAnchor.MiddleCenter, bold: true);
+        MenuUi.Label("Plus", popup, Centre, new Vector2(-46, -10), new Vector2(60, 90), "+", "+", "+", 64, MenuUi.Gold, TextAnchor.MiddleCenter, bold: true);
         var amount = MenuUi.Plain("Amount", popup, Centre, new Vector2(90, -10), new Vector2(200, 90), "0", 64, MenuUi.Gold, TextAnchor.MiddleLeft, bold: true);
         var message = popup.AddComponent<Message>();
         message.text = amount;
@@ -155,7 +155,8 @@ public static class MenuCanvas
         var entry = MenuUi.Button(name, panel, Top, at, new Vector2(380, 150), new Color(0.16f, 0.16f, 0.19f));
         var label = MenuUi.Label("Label", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-24, 26), new Vector2(300, 60), eng, ua, ru, 36, ModeOff, TextAnchor.MiddleCenter, bold: true);
         MenuUi.Picture("Coin", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-46, -32), new Vector2(44, 44), MenuArt.Coin, Color.white);
-        MenuUi.Plain("Price", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(30, -32), new Vector2(110, 50), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, MenuUi.Gold, TextAnchor.MiddleLeft, bold: true);
+        string priceText = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MenuUi.Label("Price", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(30, -32), new Vector2(110, 50), priceText, priceText, priceText, 32, MenuUi.Gold, TextAnchor.MiddleLeft, bold: true);
         // the shackle first, so that the body is drawn over its legs
         var lockGo = UiBuild.Element("Lock", entry.gameObject, new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(76, 76));
         var shackleAt = Vector2.Zero;

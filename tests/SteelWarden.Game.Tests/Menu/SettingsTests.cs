@@ -98,4 +98,25 @@ public class SettingsTests
         Assert.Equal(MenuCanvas.SceneDifficulty, f.Slider("DifficultySlider").value);
         Assert.Equal(MenuCanvas.SceneDifficulty, SceneSource.difficulty);
     }
+
+    [Theory]
+    [InlineData(GameScenes.MainMenu)]
+    [InlineData(GameScenes.Information)]
+    public void Every_text_of_the_scene_is_either_filled_by_a_script_or_carries_its_three_wordings(int scene)
+    {
+        var filled = new HashSet<string> { "MoneyText", "DifficultyName", "DifficultyNote", "QualityLabel", "Amount", "PageText" };
+        using var f = new MenuFixture(load: false);
+        f.host.Load(scene);
+        var texts = new List<Text>();
+        foreach (var root in f.engine.AllObjects)
+            if (root.transform.parent is null) texts.AddRange(root.GetComponentsInChildren<Text>(includeInactive: true));
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+        {
+            if (filled.Contains(t.name)) continue;
+            var ls = t.GetComponent<LanguageSource>();
+            Assert.True(ls is not null, $"'{t.name}' under '{t.transform.parent?.name}' has no LanguageSource");
+            Assert.False(string.IsNullOrEmpty(ls!.eng) || string.IsNullOrEmpty(ls.ua) || string.IsNullOrEmpty(ls.ru), t.name);
+        }
+    }
 }
