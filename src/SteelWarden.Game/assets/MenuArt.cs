@@ -168,8 +168,15 @@ public static class MenuArt
 
     public const int PictureWidth = 800, PictureHeight = 500;
 
+    /// <summary>Starts drawing the how-to-play pictures in the background (they take a moment), so that the information
+    /// screen opens without a pause.</summary>
+    public static void PrepareTutorialPictures() => Task.Run(static () => _ = TutorialPictures);
+
     /// <summary>The four pictures of the information screen, in page order: the tools, the generator, the robot, the wardrobe.</summary>
-    public static Sprite[] TutorialPictures => Once("tutorial", () => new[]
+    public static Sprite[] TutorialPictures => tutorial.Value;
+
+    // its own lazy value: drawing it in the background must not hold up the other pictures
+    static readonly Lazy<Sprite[]> tutorial = new(() => new[]
     {
         new Sprite(ToolsPicture(), "tools"),
         new Sprite(GeneratorPicture(), "generator"),

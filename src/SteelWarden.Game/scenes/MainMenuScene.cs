@@ -53,5 +53,6 @@ public static class MainMenuScene
         play.buttouPlay = button;
         play.cam = cam;
         play.canvas = MenuCanvas.Build(play);
+        MenuArt.PrepareTutorialPictures();
     }
 }
