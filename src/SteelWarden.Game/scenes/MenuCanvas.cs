@@ -52,10 +52,10 @@ public static class MenuCanvas
         gain.AddComponent<Button>().onClick.AddListener(messageB.Click);
 
         // ---- the rewarded video under the money
-        var video = MenuUi.Button("AdVideo", canvas, TopLeft, new Vector2(250, -205), new Vector2(400, 96), MenuUi.VideoBlue);
+        var video = MenuUi.Button("AdVideo", canvas, TopLeft, new Vector2(260, -205), new Vector2(420, 96), MenuUi.VideoBlue);
         MenuUi.Picture("Icon", video.gameObject, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(72, 72), MenuArt.VideoIcon, Color.white);
-        MenuUi.Label("Label", video.gameObject, new Vector2(0f, 0.5f), new Vector2(245, 0), new Vector2(300, 84),
-            "Watch a video: +25", "Переглянути відео: +25", "Смотреть видео: +25", 26, Color.white, TextAnchor.MiddleLeft, bold: true);
+        MenuUi.Label("Label", video.gameObject, new Vector2(0f, 0.5f), new Vector2(254, 0), new Vector2(320, 84),
+            "Watch a video: +25", "Дивитися відео: +25", "Смотреть видео: +25", 26, Color.white, TextAnchor.MiddleLeft, bold: true);
         var adVideo = video.gameObject.AddComponent<AdVideo>();
         video.onClick.AddListener(adVideo.StartAd);
         video.interactable = false;
