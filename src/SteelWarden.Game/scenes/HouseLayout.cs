@@ -461,6 +461,9 @@ public sealed class HouseLayout
         }
     }
 
+    /// <summary>How far behind the middle of a wardrobe the hiding player stands (the back panel stays clear of the body).</summary>
+    public const float HidingSetBack = 0.12f;
+
     void FindWardrobes()
     {
         var comps = Components('W');
@@ -474,7 +477,9 @@ public sealed class HouseLayout
             var c = rc.floorCenter;
             bool sideways = heading is 90f or 270f;
             float width = (sideways ? rc.rows : rc.cols) * HousePlan.CellSize, depth = (sideways ? rc.cols : rc.rows) * HousePlan.CellSize;
-            wardrobes.Add(new WardrobeSpot(i, c + new Vector3(0, HousePlan.PlayerPivotHeight, 0), c + fwd * (depth * 0.5f),
+            // the hiding player stands a little behind the middle, so the shut doors are a good arm's length in front
+            var hide = c - fwd * MathF.Min(HidingSetBack, depth * 0.5f - 0.35f);
+            wardrobes.Add(new WardrobeSpot(i, hide + new Vector3(0, HousePlan.PlayerPivotHeight, 0), c + fwd * (depth * 0.5f),
                 width - 2f * FurnitureModels.WardrobePanel, FurnitureModels.WardrobeOpeningHeight, heading,
                 rc.ToBounds(0f, FurnitureModels.WardrobeHeight), roomOf[rc.col, rc.row], rc));
         }

@@ -3,8 +3,8 @@ namespace SteelWarden.Game;
 /// <summary>The house (scene 1), built from <see cref="HousePlan"/>: floors, ceilings and walls with door frames, windows and
 /// skirting, the furniture, the hiding wardrobes (without their door leaves), the marked generator space, rugs, pictures,
 /// lamps, and the player. Everything here is static scenery: static renderers (merged by the renderer per material) and
-/// box colliders, from which the walk mesh is baked. The level's scripted objects (doors, items, the generator, barricades,
-/// planks, the robot) are placed later from the same plan.</summary>
+/// box colliders, from which the walk mesh is baked. Then the level's scripted objects from the same plan (doors, tools,
+/// the generator, barricades, planks, the exit: <see cref="HouseObjects"/>) and the robot (<see cref="HouseRobot"/>).</summary>
 public static partial class HouseScene
 {
     /// <summary>Very little light where no lamp reaches: a dark house at night.</summary>
@@ -41,6 +41,7 @@ public static partial class HouseScene
 
         var start = plan.Points["start"];
         var player = PlayerRig.Build(start.position, start.heading);
+        HouseObjects.Build(player);
         HouseRobot.Build(player);
     }
 

@@ -67,11 +67,12 @@ public class HouseSceneTests
             Assert.True(hit.point.X > 0f && hit.point.X < 25f && hit.point.Z > 0f && hit.point.Z < 20f);
         }
 
-        // through a doorway at waist height the way is free; at 2.4 m its lintel stops the ray at the wall
+        // through a doorway at waist height nothing but its own door or barricade stands; at 2.4 m its lintel stops the ray at the wall
         foreach (var d in HousePlan.Doorways.Where(d => d.roomA >= 0 && d.roomB >= 0))
         {
             var start = d.center - d.normal * 0.6f;
-            Assert.False(Physics.Raycast(start + new Vector3(0, 1f, 0), d.normal, 1.2f), $"doorway {d.index} is blocked");
+            if (Physics.Raycast(start + new Vector3(0, 1f, 0), d.normal, out var waist, 1.2f))
+                Assert.True(waist.collider.gameObject.tag is "Door" or "Lock", $"doorway {d.index} is blocked by {waist.collider.gameObject.name}");
             Assert.True(Physics.Raycast(start + new Vector3(0, 2.4f, 0), d.normal, out var lintel, 1.2f));
             Assert.Equal(0.35f, lintel.distance, 2);
         }
