@@ -43,6 +43,7 @@ public static partial class HouseScene
         var player = PlayerRig.Build(start.position, start.heading);
         HouseObjects.Build(player);
         HouseRobot.Build(player);
+        PauseRig.Build(player.GetComponent<Player>());
     }
 
     /// <summary>One static renderer per material of the builder, as children of <paramref name="parent"/> (which sits at the origin).</summary>
