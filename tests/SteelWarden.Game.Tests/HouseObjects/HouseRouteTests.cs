@@ -15,6 +15,14 @@ public class HouseRouteTests
         var v = new HouseVisit(seed);
         SceneSource.path = save.Path_;
         SaveToJson.Save(new Saves { money = 100 });
+        Escape(v, reward: 100);
+    }
+
+    /// <summary>Plays the escape from the tools' places to the ending's return to the menu, checking each step;
+    /// the save record gains <paramref name="reward"/>.</summary>
+    internal static void Escape(HouseVisit v, int reward)
+    {
+        int start = GetFromJson.getObj()!.money;
         var notice = v.host.Script<InformStrings>("IString");
         string? Notice() { var t = notice.messageEnd ? null : notice.Text.text; notice.EndOfAnim(); return t; }
         v.Seconds(1f); // the tools go to their places and settle
@@ -68,13 +76,13 @@ public class HouseRouteTests
         var exit = v.host.Script<MaidDoor>("ExitDoor");
         v.Use(exit.gameObject);
         Assert.True(exit.anim.GetBool("isOpen"));
-        Assert.Equal(200, GetFromJson.getObj()!.money);
+        Assert.Equal(start + reward, GetFromJson.getObj()!.money);
         v.Seconds(2.6f);
         Assert.True(exit.EndGameImage.activeSelf);
         Assert.True(exit.sound2.isPlaying);
         Assert.Null(GameObject.Find("StandartMusik"));
         v.Seconds(3.1f);
         Assert.Equal(GameScenes.MainMenu, SceneManager.GetActiveScene().buildIndex);
-        Assert.Equal(200, GetFromJson.getObj()!.money);
+        Assert.Equal(start + reward, GetFromJson.getObj()!.money);
     }
 }

@@ -24,6 +24,14 @@ public sealed class HouseVisit
         actionButton = player.GetComponentInChildren<actPoint>()!.actionB;
     }
 
+    /// <summary>Takes over a house that <paramref name="running"/> has already loaded (a visit started from the menu).</summary>
+    public HouseVisit(GameHost running)
+    {
+        host = running;
+        player = host.Script<Game.Player>("Player");
+        actionButton = player.GetComponentInChildren<actPoint>()!.actionB;
+    }
+
     public void Seconds(float s) => host.Seconds(s);
     public void Step(int frames = 1) => host.Step(frames);
 
