@@ -48,3 +48,45 @@ public class HouseRobotTests
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 }
+
+public class WardrobeDistanceTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void At_a_shut_wardrobe_the_robot_gets_within_1_9_but_never_1_5_and_a_door_is_within_its_reach(int number)
+    {
+        SceneSource.ResetForTests();
+        LockSource.RestartValues();
+        HideSource.ResetForTests();
+        AdNetwork.Reset();
+        AdNetwork.manualClock = true;
+        var host = new GameHost(seed: 5);
+        host.engine.log.echo = false;
+        host.Load(GameScenes.House);
+        var robot = GameObject.FindWithTag("Enemy")!.GetComponent<enemy_R2>()!;
+        var player = GameObject.Find("Player")!.GetComponent<Game.Player>()!;
+        var spot = HousePlan.Wardrobes.Single(w => w.number == number);
+
+        player.transform.position = spot.hidePoint;
+        var start = spot.doorCenter + spot.front * 3f;
+        start.Y = 0;
+        robot.GetComponent<NavMeshAgent>()!.Warp(start);
+        float closest = float.MaxValue;
+        bool searched = false;
+        for (int i = 0; i < 600 && !searched; i++)
+        {
+            robot.isVisible = true;
+            robot.lastVPoint = player.transform.position;
+            host.Step();
+            closest = MathF.Min(closest, robot.dist);
+            searched = robot.isCurotinePlayerHide;
+        }
+        Assert.True(HideSource.isPlayerAtDoor[number], "the player counts as hidden");
+        Assert.False(HideSource.isDoorOpen[number]);
+        Assert.True(searched, $"the robot got no closer than {closest}");
+        Assert.True(closest >= 1.5f, $"the robot came {closest} from a hidden player");
+        Assert.False(robot.i, "a player in a shut wardrobe is not attacked on sight");
+        Assert.Contains(GameObject.FindGameObjectsWithTag("Door"), d => Vector3.Distance(d.transform.position, robot.transform.position) < 3f);
+    }
+}
