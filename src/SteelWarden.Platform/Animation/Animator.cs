@@ -181,15 +181,20 @@ public sealed class Animator : Behaviour
 
     void Fire(AnimEvent ev)
     {
-        switch (ev.parameter)
+        int called = ev.parameter switch
         {
-            case null: gameObject.SendMessage(ev.functionName); break;
-            case int i: gameObject.SendMessage(ev.functionName, i); break;
-            case float f: gameObject.SendMessage(ev.functionName, f); break;
-            case string s: gameObject.SendMessage(ev.functionName, s); break;
-            default: gameObject.SendMessage(ev.functionName, ev.parameter); break;
-        }
+            null => Messages.Send<object?>(gameObject, ev.functionName, null, false),
+            int i => Messages.Send(gameObject, ev.functionName, i, true),
+            float f => Messages.Send(gameObject, ev.functionName, f, true),
+            string s => Messages.Send(gameObject, ev.functionName, s, true),
+            _ => Messages.Send(gameObject, ev.functionName, ev.parameter, true),
+        };
+        // An event no script answers is a mistake in the clip or the scene: say so once per event.
+        if (called == 0 && gameObject.activeInHierarchy && silentEvents.Add(ev))
+            Debug.LogWarning($"Animation event '{ev.functionName}' of clip '{current?.clip?.name}' on '{name}' has no receiver");
     }
+
+    readonly HashSet<AnimEvent> silentEvents = new(ReferenceEqualityComparer.Instance);
 }
 
 /// <summary>Advances every live animator (frame step 8).</summary>

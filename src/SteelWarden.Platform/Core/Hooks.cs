@@ -67,16 +67,20 @@ internal static class Messages
         public static readonly ConcurrentDictionary<(Type, string), Action<object, TArg>[]> Callers = new();
     }
 
-    public static void Send<TArg>(GameObject go, string method, TArg arg, bool hasArg)
+    /// <summary>Returns how many methods were called.</summary>
+    public static int Send<TArg>(GameObject go, string method, TArg arg, bool hasArg)
     {
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy) return 0;
+        int called = 0;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not MonoBehaviour mb || !mb.enabled || mb.destroyed) continue;
             var callers = Table<TArg>.Callers.GetOrAdd((mb.GetType(), method), static k => Build<TArg>(k.Item1, k.Item2));
             for (int j = 0; j < callers.Length; j++) callers[j](mb, arg);
+            called += callers.Length;
         }
+        return called;
     }
 
     /// <summary>Calls a method without arguments by name on one behaviour (Invoke, animation events).</summary>

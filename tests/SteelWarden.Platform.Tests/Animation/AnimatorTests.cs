@@ -76,3 +76,22 @@ public class AnimatorTests
         Assert.Equal(expected, hinge.localEulerAngles.Y, 2);
     }
 }
+
+public class AnimationEventReceiverTests
+{
+    [Fact]
+    public void An_event_no_script_answers_is_logged_once_and_play_goes_on()
+    {
+        var e = new Engine();
+        e.log.echo = false;
+        var logs = e.log.capture = new();
+        var go = new GameObject("lamp");
+        var a = go.AddComponent<Animator>();
+        var c = new AnimatorController("c");
+        c.State("loop", new AnimationClip("loop", 0.5f, loop: true).Event(0.25f, "NobodyHome"));
+        a.runtimeAnimatorController = c;
+        e.Step(120, 0.02f);
+        Assert.Single(logs, l => l.type == LogType.Warning && l.text.Contains("NobodyHome"));
+        Assert.Equal("loop", a.currentStateName);
+    }
+}
