@@ -15,6 +15,16 @@ public static class Notices
     {
         var text = Language.Pick(notice.en, notice.uk, notice.ru);
         if (text is null) return;
-        GameObject.Find("IString")?.SendMessage("Message", text);
+        var line = GameObject.Find("IString");
+        if (line is null)
+        {
+            // The level has no notice line: the action still takes effect; tell the developer once per scene.
+            var scene = SceneManager.GetActiveScene();
+            if (!ReferenceEquals(warnedFor, scene)) { warnedFor = scene; Debug.LogWarning($"No notice line named \"IString\": \"{text}\" not shown"); }
+            return;
+        }
+        line.SendMessage("Message", text);
     }
+
+    static Scene? warnedFor;
 }

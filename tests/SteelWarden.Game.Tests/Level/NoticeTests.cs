@@ -49,6 +49,16 @@ public class NoticeTests
     }
 
     [Fact]
+    public void Without_a_notice_line_the_notice_is_dropped_with_one_warning()
+    {
+        var f = new LevelFixture();
+        f.notice.gameObject.SetActive(false);
+        Notices.Show(Notices.Locked);
+        Notices.Show(Notices.Nailed);
+        Assert.Single(f.logs, l => l.type == LogType.Warning && l.text.Contains("IString"));
+    }
+
+    [Fact]
     public void The_background_track_starts_again_whenever_it_stops()
     {
         AudioSource m = null!;
