@@ -79,12 +79,12 @@ public static partial class LevelModels
             Grass = new Material(Color.white, "night grass")
             {
                 mainTexture = GrassTexture(208), mainTextureScale = new Vector2(0.35f, 0.35f), smoothness = 0.05f,
-                emission = new Color(0.012f, 0.016f, 0.026f),
+                emission = new Color(0.02f, 0.027f, 0.042f),
             };
             Gravel = new Material(Color.white, "gravel path")
             {
                 mainTexture = TextureFactory.Concrete(209, new Color(0.3f, 0.29f, 0.27f)), mainTextureScale = new Vector2(0.5f, 0.5f), smoothness = 0.1f,
-                emission = new Color(0.014f, 0.016f, 0.024f),
+                emission = new Color(0.03f, 0.032f, 0.045f),
             };
             Sky = new Material(Color.white, "night sky") { mainTexture = SkyTexture(210), mainTextureScale = Vector2.Zero, unlit = true };
             Bark = new Material(new Color(0.05f, 0.045f, 0.04f), "bark") { smoothness = 0.05f, emission = new Color(0.006f, 0.007f, 0.01f) };
@@ -179,7 +179,10 @@ public static partial class LevelModels
         float f = facing, x0 = 0.004f, y0 = -h * 0.5f, y1 = h * 0.5f;
         float zFront = 0f, zBack = -f * t;
         var slab = mb[wood];
+        // the slab shows only in the grooves round the panels: a shade darker, as in their shadow
+        slab.color = new Color(0.72f, 0.7f, 0.68f);
         slab.Box(new Vector3(x0, y0, MathF.Min(zFront, zBack)), new Vector3(w, y1, MathF.Max(zFront, zBack)));
+        slab.color = Color.white;
 
         // stiles, rails and a middle muntin stand proud of both faces, the panels a little less
         const float stile = 0.11f, topRail = 0.11f, bottomRail = 0.21f, muntin = 0.085f;
@@ -191,7 +194,7 @@ public static partial class LevelModels
                 float za = z, zb = z + o * proud;
                 slab.Box(new Vector3(ax, ay, MathF.Min(za, zb)), new Vector3(bx, by, MathF.Max(za, zb)), BoxFaces.All);
             }
-            const float p = 0.007f;
+            const float p = 0.01f;
             Raised(x0, y0, x0 + stile, y1, p);
             Raised(w - stile, y0, w, y1, p);
             Raised(x0 + stile, y1 - topRail, w - stile, y1, p);

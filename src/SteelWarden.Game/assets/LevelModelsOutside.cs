@@ -49,14 +49,15 @@ public static partial class LevelModels
 
     static float Sq(float x) => x * x;
 
+    /// <summary>Scattered stars, one pixel each, of different brightness.</summary>
     static Color Stars(Color c, float u, float up, int w, int h, int seed)
     {
-        int sx = (int)(u * w / 3f), sy = (int)(up * h / 3f);
+        int sx = (int)(u * w), sy = (int)(up * h);
         float star = Noise.Hash01(sx, sy, seed);
-        if (star > 0.985f && up > 0.3f)
+        if (star > 0.9965f && up > 0.3f)
         {
-            float k = (star - 0.985f) / 0.015f;
-            c = Mix(c, new Color(0.8f, 0.82f, 0.9f), 0.4f + 0.6f * k);
+            float k = (star - 0.9965f) / 0.0035f;
+            c = Mix(c, new Color(0.82f, 0.84f, 0.92f), 0.35f + 0.65f * k);
         }
         return c;
     }
@@ -66,7 +67,7 @@ public static partial class LevelModels
     /// dark window.</summary>
     public static Texture2D EndingPicture() => endingPicture.Value;
 
-    static readonly Lazy<Texture2D> endingPicture = new(() => Paint("ending", 512, 256, (u, up) =>
+    static readonly Lazy<Texture2D> endingPicture = new(() => Paint("ending", 1024, 512, (u, up) =>
     {
         const int seed = 321;
         const float horizon = 0.4f;
@@ -75,7 +76,7 @@ public static partial class LevelModels
         {
             float s = (up - horizon) / (1f - horizon);
             c = Mix(new Color(0.16f, 0.18f, 0.3f), new Color(0.015f, 0.02f, 0.06f), Smooth(0f, 0.9f, s));
-            c = Stars(c, u, up, 512, 256, seed);
+            c = Stars(c, u, up, 1024, 512, seed);
             float moon = MathF.Sqrt(Sq((u - 0.8f) * 2f) + Sq(up - 0.8f));
             if (moon < 0.05f) c = Mix(new Color(0.95f, 0.93f, 0.8f), new Color(0.78f, 0.76f, 0.66f), Noise.Fbm(u, up, 12, 12, 2, seed) * 0.8f);
             else c = Mix(c, new Color(0.4f, 0.42f, 0.5f), MathF.Max(0f, 0.2f - moon) * 2f);

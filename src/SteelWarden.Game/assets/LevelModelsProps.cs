@@ -351,12 +351,12 @@ public static partial class LevelModels
         }
         // the padlock: a shackle through the lowest links and the brass body under it
         var chrome = mb[Mat.Chrome];
-        Arc(chrome, new Vector3(0, -0.07f, zc), Vector3.UnitX, Vector3.UnitY, 0.02f, 0f, MathF.PI, 0.008f, 0.008f, 8);
-        chrome.Box(new Vector3(-0.024f, -0.09f, zc - 0.004f), new Vector3(-0.016f, -0.07f, zc + 0.004f));
-        chrome.Box(new Vector3(0.016f, -0.09f, zc - 0.004f), new Vector3(0.024f, -0.07f, zc + 0.004f));
+        Arc(chrome, new Vector3(0, -0.068f, zc), Vector3.UnitX, Vector3.UnitY, 0.025f, 0f, MathF.PI, 0.01f, 0.01f, 8);
+        chrome.Box(new Vector3(-0.03f, -0.095f, zc - 0.005f), new Vector3(-0.02f, -0.068f, zc + 0.005f));
+        chrome.Box(new Vector3(0.02f, -0.095f, zc - 0.005f), new Vector3(0.03f, -0.068f, zc + 0.005f));
         var brass = mb[Mat.Brass];
-        brass.RoundedBox(new Vector3(0, -0.125f, zc), new Vector3(0.06f, 0.07f, 0.026f), 0.008f, 2);
-        iron.BoxAt(new Vector3(0, -0.14f, zc + 0.0135f), new Vector3(0.006f, 0.016f, 0.002f));
+        brass.RoundedBox(new Vector3(0, -0.135f, zc), new Vector3(0.076f, 0.085f, 0.032f), 0.01f, 2);
+        iron.BoxAt(new Vector3(0, -0.15f, zc + 0.0165f), new Vector3(0.007f, 0.02f, 0.002f));
         return Model.From(mb, "lock and chain");
     }
 

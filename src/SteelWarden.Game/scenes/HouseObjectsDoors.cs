@@ -182,7 +182,7 @@ public static partial class HouseObjects
         var n = h.swingNormal(d);
         var at = h.hinge + h.toFreeEnd * (LevelModels.LeafWidth + 0.01f) + n * 0.022f + new Vector3(0, 1.25f, 0);
         go.transform.SetPositionAndRotation(at, Rotation.LookRotation(n));
-        LevelModels.LockAndChain(0.1f).Attach(go.transform, "Lock", false);
+        LevelModels.LockAndChain(0.13f).Attach(go.transform, "Lock", false);
         go.AddComponent<SwitchLock>();
         return go;
     }

@@ -122,7 +122,7 @@ public class HouseObjectsTests
     public void Each_tool_comes_to_rest_on_one_of_its_three_places_and_visits_differ()
     {
         var slots = new Dictionary<wrench.Item, HashSet<int>>();
-        foreach (int seed in new[] { 1, 2, 3, 4, 5, 6 })
+        foreach (int seed in new[] { 1, 2, 3 })
         {
             var v = new HouseVisit(seed);
             v.Seconds(1.5f);

@@ -27,6 +27,15 @@ public class HouseRouteTests
         string? Notice() { var t = notice.messageEnd ? null : notice.Text.text; notice.EndOfAnim(); return t; }
         v.Seconds(1f); // the tools go to their places and settle
 
+        // while the generator stands, its lock holds the door: it only rattles
+        var lockedWay = HousePlan.DoorwayOfKind(DoorKind.GeneratorLocked)!;
+        var lockedDoor = Object.FindObjectsOfType<LockedDoor>().Single();
+        v.Use(lockedDoor.gameObject);
+        Assert.True(lockedDoor.rattle!.isPlaying);
+        Assert.False(v.player.GetComponentInChildren<actPoint>()!.isAction);
+        v.Seconds(1.1f);
+        Assert.True(HouseVisit.DoorwayBlocked(lockedWay, out _));
+
         var generator = v.host.Find("Generator");
         var gen = generator.GetComponent<EnergyGenerator>()!;
         v.Use(Tool(ToolKind.wrench));
@@ -50,9 +59,6 @@ public class HouseRouteTests
         Assert.True(Vector3.Distance(doorLock.transform.position, lockedAt) > 1f, "the lock stays on the door");
 
         // the freed door opens, and the way to the hall corridor is free
-        var lockedWay = HousePlan.DoorwayOfKind(DoorKind.GeneratorLocked)!;
-        Assert.True(HouseVisit.DoorwayBlocked(lockedWay, out _));
-        var lockedDoor = Object.FindObjectsOfType<LockedDoor>().Single();
         Assert.False(lockedDoor.isLocked);
         v.Use(lockedDoor.gameObject);
         v.Seconds(1.1f);
