@@ -1,13 +1,13 @@
 namespace SteelWarden.Game;
 
 /// <summary>A finished model: one mesh per material, in the model's own coordinates.</summary>
-public sealed class Model
+public sealed class MeshSet
 {
     public readonly (Material material, Mesh mesh)[] parts;
-    public Model((Material material, Mesh mesh)[] parts) => this.parts = parts;
+    public MeshSet((Material material, Mesh mesh)[] parts) => this.parts = parts;
 
     /// <summary>Takes every non-empty part of a builder as one mesh.</summary>
-    public static Model From(ModelBuilder mb, string name)
+    public static MeshSet From(ModelBuilder mb, string name)
     {
         var list = new List<(Material, Mesh)>();
         foreach (var m in mb.Materials)
@@ -22,7 +22,7 @@ public sealed class Model
                 for (int i = 0; i < mesh.uv.Length; i++) mesh.uv[i] *= scale;
             list.Add((m, mesh));
         }
-        return new Model(list.ToArray());
+        return new MeshSet(list.ToArray());
     }
 
     /// <summary>One child object with a renderer per part under <paramref name="parent"/>, at <paramref name="offset"/>.</summary>
@@ -152,13 +152,13 @@ public static partial class LevelModels
     public const float LeafWidth = 0.976f, LeafHeight = 2.08f, LeafThickness = 0.04f, ExitLeafThickness = 0.055f;
     public const float DoorPivotHeight = HousePlan.DoorHeight * 0.5f;
 
-    static readonly Dictionary<(DoorStyle, int), Model> leaves = new();
+    static readonly Dictionary<(DoorStyle, int), MeshSet> leaves = new();
 
     /// <summary>A door leaf in its hinge frame: the hinge line is the local y axis through the origin, the leaf runs along
     /// +x from it (0 to <see cref="LeafWidth"/>) and up and down by half its height. Its swing-side face, with the hinge
     /// knuckles, lies on z = 0 facing <paramref name="facing"/> × z; the leaf's thickness lies behind it. Four raised panels
     /// on both faces (the exit has two panes of glass at the top), a lever handle and a keyhole on both faces.</summary>
-    public static Model DoorLeaf(DoorStyle style, int facing)
+    public static MeshSet DoorLeaf(DoorStyle style, int facing)
     {
         lock (leaves)
         {
@@ -169,7 +169,7 @@ public static partial class LevelModels
         }
     }
 
-    static Model BuildLeaf(DoorStyle style, int facing)
+    static MeshSet BuildLeaf(DoorStyle style, int facing)
     {
         var M = Mat;
         var mb = new ModelBuilder();
@@ -253,18 +253,18 @@ public static partial class LevelModels
             keyhole.Box(new Vector3(0.002f, y - 0.05f, MathF.Min(0f, f * 0.003f)), new Vector3(0.034f, y + 0.05f, MathF.Max(0f, f * 0.003f)));
             keyhole.Cylinder(new Vector3(0, y + 0.055f, 0), 0.005f, 0.012f, 8); // the pin's head
         }
-        return Model.From(mb, $"door leaf {style}");
+        return MeshSet.From(mb, $"door leaf {style}");
     }
 
     /// <summary>The wardrobe doors: width, height and thickness of each of the two leaves, which overlay the cabinet's front.</summary>
     public const float WardrobeLeafHeight = FurnitureModels.WardrobeHeight - 0.05f, WardrobeLeafThickness = 0.025f;
 
-    static readonly Dictionary<(int, int), Model> wardrobeLeaves = new();
+    static readonly Dictionary<(int, int), MeshSet> wardrobeLeaves = new();
 
     /// <summary>A wardrobe leaf in its hinge frame: hinge line on the local y axis, the leaf running along
     /// <paramref name="direction"/> × x for <paramref name="widthMm"/> millimetres, height centred on the origin, its back on z = 0
     /// and its front (a moulded frame, a small knob at the meeting edge) towards +z.</summary>
-    public static Model WardrobeLeaf(int direction, int widthMm)
+    public static MeshSet WardrobeLeaf(int direction, int widthMm)
     {
         lock (wardrobeLeaves)
         {
@@ -293,7 +293,7 @@ public static partial class LevelModels
             var iron = mb[M.Iron];
             foreach (float y in new[] { h * 0.5f - 0.2f, -h * 0.5f + 0.2f })
                 iron.Cylinder(new Vector3(0, y - 0.04f, 0), 0.008f, 0.08f, 8);
-            m = Model.From(mb, "wardrobe leaf");
+            m = MeshSet.From(mb, "wardrobe leaf");
             wardrobeLeaves[(direction, widthMm)] = m;
             return m;
         }

@@ -132,7 +132,7 @@ public static partial class LevelModels
     /// <summary>What lies beyond the exit, in the door's coordinates: the origin on the ground in the middle of the doorway's
     /// outer face, +x away from the house, the wall along z. A lawn, a gravel path from the door to a gate in a low fence,
     /// the road beyond it, pines, and the sky with its tree line far away.</summary>
-    public static Model Outside()
+    public static MeshSet Outside()
     {
         const float wallX = 0f, doorZ = 0f;
         var M = Mat;
@@ -176,6 +176,6 @@ public static partial class LevelModels
         // (seen from the door, +z is to the left)
         mb[M.Sky].Quad(new(x1, -1f, z1 + 8f), new(x1, -1f, z0 - 8f), new(x1, 13f, z0 - 8f), new(x1, 13f, z1 + 8f), -Vector3.UnitX,
             new(0, 0), new(1, 0), new(1, 1), new(0, 1));
-        return Model.From(mb, "outside");
+        return MeshSet.From(mb, "outside");
     }
 }

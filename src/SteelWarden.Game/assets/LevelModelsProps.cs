@@ -14,7 +14,7 @@ public static partial class LevelModels
     /// tubular frame on rubber feet, the red tank on top with its cap and gauge, the grey engine block with cooling fins,
     /// air filter and recoil starter, the red alternator, the control panel with two sockets, the muffler at the back, and
     /// a cable running <paramref name="cableLength"/> back along the floor to a junction box on the wall behind.</summary>
-    public static Model Generator(float cableLength)
+    public static MeshSet Generator(float cableLength)
     {
         var M = Mat;
         var mb = new ModelBuilder();
@@ -110,7 +110,7 @@ public static partial class LevelModels
         paint.color = EngineGrey;
         paint.Box(new Vector3(0.26f, 0.55f, zWall), new Vector3(0.42f, 0.72f, zWall + 0.07f));
         paint.color = Color.white;
-        return Model.From(mb, "generator");
+        return MeshSet.From(mb, "generator");
     }
 
     /// <summary>A straight cable or rod of square section between two points (for models built in several parts).</summary>
@@ -143,11 +143,11 @@ public static partial class LevelModels
     /// <summary>Height of a tool's origin above the surface it lies on.</summary>
     public static float ToolRestHeight(ToolKind tool) => tool == ToolKind.box ? ToolBox(tool).Y * 0.5f : ToolBox(tool).Z * 0.5f;
 
-    static readonly Dictionary<ToolKind, Model> tools = new();
+    static readonly Dictionary<ToolKind, MeshSet> tools = new();
 
     /// <summary>The four tools, each with its face in the local x-y plane looking towards +z (which is what the player sees
     /// while carrying it, since a carried tool turns its forward axis to the camera), centred on the origin.</summary>
-    public static Model Tool(ToolKind tool)
+    public static MeshSet Tool(ToolKind tool)
     {
         lock (tools)
         {
@@ -165,7 +165,7 @@ public static partial class LevelModels
     }
 
     /// <summary>A combination spanner: an open jaw turned 15 degrees at +x, a ring at -x, a flat handle between.</summary>
-    static Model Wrench()
+    static MeshSet Wrench()
     {
         var mb = new ModelBuilder();
         var steel = mb[Mat.Chrome];
@@ -181,12 +181,12 @@ public static partial class LevelModels
         Arc(steel, new Vector3(0.14f, 0, 0), u, v, 0.021f, 0.75f, MathF.Tau - 0.75f, 0.017f, t * 1.15f, 10);
         // the ring end, with six points inside
         Ring(steel, new Vector3(-0.137f, 0, 0), Vector3.UnitX, Vector3.UnitY, 0.02f, 0.012f, t * 1.2f, 12);
-        return Model.From(mb, "wrench");
+        return MeshSet.From(mb, "wrench");
     }
 
     /// <summary>A red jerrycan standing up: a rounded body with an X pressed into both faces, three handles joined at the
     /// top, and the spout with its black cap at one corner.</summary>
-    static Model FuelCan()
+    static MeshSet FuelCan()
     {
         var mb = new ModelBuilder();
         var p = mb[Mat.Paint];
@@ -208,11 +208,11 @@ public static partial class LevelModels
         p.color = Yellow;
         p.Box(new Vector3(-0.07f, -0.05f, D * 0.5f + 0.0005f), new Vector3(0.07f, 0.0f, D * 0.5f + 0.004f)); // a label
         p.color = Color.white;
-        return Model.From(mb, "fuel can");
+        return MeshSet.From(mb, "fuel can");
     }
 
     /// <summary>A big grey key: a round bow on a split ring with a red tag, a long shank and a bit with three teeth.</summary>
-    static Model GreyKey()
+    static MeshSet GreyKey()
     {
         var mb = new ModelBuilder();
         var s = mb[Mat.GreyMetal];
@@ -233,12 +233,12 @@ public static partial class LevelModels
         tag.color = new Color(0.6f, 0.1f, 0.08f);
         tag.RoundedBox(new Vector3(-0.14f, -0.05f, 0), new Vector3(0.032f, 0.05f, 0.005f), 0.0025f, 1);
         tag.color = Color.white;
-        return Model.From(mb, "grey key");
+        return MeshSet.From(mb, "grey key");
     }
 
     /// <summary>A crowbar painted red: a straight shaft, the hooked claw at +x bent right round with a bare steel tip, and a
     /// slightly bent flat chisel at -x.</summary>
-    static Model Crowbar()
+    static MeshSet Crowbar()
     {
         var mb = new ModelBuilder();
         var p = mb[Mat.Paint];
@@ -255,7 +255,7 @@ public static partial class LevelModels
         Beam(steel, end, tip - new Vector3(0, 0, 0.006f), 0.016f, 0.009f, Vector3.UnitZ);
         Beam(steel, new Vector3(-0.27f, 0, 0), new Vector3(-0.3f, -0.004f, 0), s * 0.9f, s * 0.8f, Vector3.UnitZ);
         Beam(steel, new Vector3(-0.3f, -0.004f, 0), new Vector3(-0.335f, -0.018f, 0), s * 1.1f, 0.007f, Vector3.UnitZ);
-        return Model.From(mb, "crowbar");
+        return MeshSet.From(mb, "crowbar");
     }
 
     // ------------------------------------------------------------------ boards
@@ -294,11 +294,11 @@ public static partial class LevelModels
     public const float PlankLength = 1.15f, PlankWidth = 0.16f, PlankThickness = 0.026f;
 
     /// <summary>A single board nailed over a window: the wall at z = 0, the board in front of it, centred on the origin.</summary>
-    public static Model Plank(int seed)
+    public static MeshSet Plank(int seed)
     {
         var mb = new ModelBuilder();
         Board(mb, Vector3.Zero, PlankLength, PlankWidth, PlankThickness, 0f, seed);
-        return Model.From(mb, "plank");
+        return MeshSet.From(mb, "plank");
     }
 
     /// <summary>The barricade's blocking box: across the doorway (a little narrower than it, so the boards can fall through
@@ -307,7 +307,7 @@ public static partial class LevelModels
 
     /// <summary>Boards nailed across a doorway: two across the opening and two crossed over them, reaching onto the frame. The
     /// wall's face is z = 0, the boards stand in front of it (+z, towards whoever comes), centred on the origin.</summary>
-    public static Model Barricade(int seed)
+    public static MeshSet Barricade(int seed)
     {
         var mb = new ModelBuilder();
         const float t = 0.025f, bw = 0.16f;
@@ -320,7 +320,7 @@ public static partial class LevelModels
         var iron = mb[Mat.Iron];
         foreach (var (x, y) in new[] { (0f, 0.01f), (-0.36f, 0.6f), (0.36f, 0.6f), (-0.35f, -0.58f), (0.35f, -0.58f) })
             NailHead(iron, new Vector3(x, y, 0.003f + 3 * t), 1f);
-        return Model.From(mb, "barricade");
+        return MeshSet.From(mb, "barricade");
     }
 
     // ------------------------------------------------------------------ lock and chain
@@ -328,7 +328,7 @@ public static partial class LevelModels
     /// <summary>A chain across the gap between a door's free edge and its frame, with a brass padlock through its middle
     /// links: along x from -<paramref name="halfSpan"/> to +<paramref name="halfSpan"/>, the door's face behind at z = 0,
     /// the padlock hanging below the origin.</summary>
-    public static Model LockAndChain(float halfSpan)
+    public static MeshSet LockAndChain(float halfSpan)
     {
         var mb = new ModelBuilder();
         var iron = mb[Mat.Iron];
@@ -357,14 +357,14 @@ public static partial class LevelModels
         var brass = mb[Mat.Brass];
         brass.RoundedBox(new Vector3(0, -0.135f, zc), new Vector3(0.076f, 0.085f, 0.032f), 0.01f, 2);
         iron.BoxAt(new Vector3(0, -0.15f, zc + 0.0165f), new Vector3(0.007f, 0.02f, 0.002f));
-        return Model.From(mb, "lock and chain");
+        return MeshSet.From(mb, "lock and chain");
     }
 
     // ------------------------------------------------------------------ rocking chair
 
     /// <summary>A wooden rocking chair standing on its rockers (origin on the floor under the middle of the rockers, front
     /// towards +z): curved rockers, turned legs, a seat with a cushion, arms, and a spindle back leaning back.</summary>
-    public static Model RockingChair()
+    public static MeshSet RockingChair()
     {
         var mb = new ModelBuilder();
         var wood = mb[Mat.Oak];
@@ -391,7 +391,7 @@ public static partial class LevelModels
             Beam(wood, new Vector3(x, 0.45f, -0.22f), new Vector3(x, 1.01f, -0.345f), 0.018f, 0.018f, Vector3.UnitZ);
         }
         mb[Mat.Cushion].RoundedBox(new Vector3(0, 0.47f, 0.01f), new Vector3(0.5f, 0.05f, 0.42f), 0.02f, 1);
-        return Model.From(mb, "rocking chair");
+        return MeshSet.From(mb, "rocking chair");
     }
 
     /// <summary>The rocking chair's blocking box (centre and size, its own coordinates).</summary>

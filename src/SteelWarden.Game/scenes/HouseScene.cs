@@ -1,10 +1,11 @@
 namespace SteelWarden.Game;
 
 /// <summary>The house (scene 1), built from <see cref="HousePlan"/>: floors, ceilings and walls with door frames, windows and
-/// skirting, the furniture, the hiding wardrobes (without their door leaves), the marked generator space, rugs, pictures,
-/// lamps, and the player. Everything here is static scenery: static renderers (merged by the renderer per material) and
-/// box colliders, from which the walk mesh is baked. Then the level's scripted objects from the same plan (doors, tools,
-/// the generator, barricades, planks, the exit: <see cref="HouseObjects"/>) and the robot (<see cref="HouseRobot"/>).</summary>
+/// skirting, the furniture, the hiding wardrobes' cabinets, the marked generator space, rugs, pictures, lamps, and the
+/// player. That much is static scenery: static renderers (merged by the renderer per material) and box colliders, from
+/// which the walk mesh is baked. Onto it come the level's scripted objects from the same plan (<see cref="HouseObjects"/>:
+/// doors, tools, the generator, barricades, planks, the exit), the robot (<see cref="HouseRobot"/>) and the pause
+/// controls.</summary>
 public static partial class HouseScene
 {
     /// <summary>Very little light where no lamp reaches: a dark house at night.</summary>
