@@ -142,6 +142,19 @@ public class HouseObjectsTests
             }
         }
         Assert.Contains(slots.Values, s => s.Count == 3);
+
+        // wherever a tool lies, the player can get in front of it and the action button shows
+        var visit = new HouseVisit(1);
+        visit.Seconds(1f);
+        foreach (var t in Object.FindObjectsOfType<wrench>())
+            for (int i = 0; i < t.randTransP.Length; i++)
+            {
+                t.transform.SetPositionAndRotation(t.randTransP[i], Rotation.Euler(t.randTransR[i]));
+                visit.Seconds(0.5f);
+                Assert.True(visit.Face(t.gameObject), $"{t.CurentItem} at place {i} cannot be faced");
+                visit.Step(2);
+                Assert.True(visit.actionButton.activeSelf, $"{t.CurentItem} at place {i} shows no action button");
+            }
     }
 
     [Theory]
