@@ -10,7 +10,13 @@ public static class Animations
     {
         var open = new AnimationClip("open", 1f).Curve("", AnimProperty.LocalEuler, K(0, 0, closedHeading, 0), K(1f, 0, closedHeading + openAngle, 0));
         var close = new AnimationClip("close", 1f).Curve("", AnimProperty.LocalEuler, K(0, 0, closedHeading + openAngle, 0), K(1f, 0, closedHeading, 0));
-        var c = new AnimatorController("door").Bool("isDoorOpen");
+        return Swinging("door", open, close);
+    }
+
+    /// <summary>Shut, opening and closing, driven by "isDoorOpen"; a change mid-swing turns it back.</summary>
+    static AnimatorController Swinging(string name, AnimationClip open, AnimationClip close)
+    {
+        var c = new AnimatorController(name).Bool("isDoorOpen");
         c.State("closed", null);
         c.State("open", open);
         c.State("close", close);
@@ -29,14 +35,7 @@ public static class Animations
         var close = new AnimationClip("close", 0.8f)
             .Curve(left, AnimProperty.LocalEuler, K(0, 0, -angle, 0), K(0.8f, 0, 0, 0))
             .Curve(right, AnimProperty.LocalEuler, K(0, 0, angle, 0), K(0.8f, 0, 0, 0));
-        var c = new AnimatorController("doubledoor").Bool("isDoorOpen");
-        c.State("closed", null);
-        c.State("open", open);
-        c.State("close", close);
-        c.Transition("closed", "open", AnimatorController.If("isDoorOpen"));
-        c.Transition("open", "close", AnimatorController.IfNot("isDoorOpen"));
-        c.Transition("close", "open", AnimatorController.If("isDoorOpen"));
-        return c;
+        return Swinging("doubledoor", open, close);
     }
 
     /// <summary>The exit: "isOpen" swings the leaf; then the ending's two steps follow as events.</summary>

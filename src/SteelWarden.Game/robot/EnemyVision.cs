@@ -40,18 +40,14 @@ public class EnemyVision : MonoBehaviour
 
     public bool RayToScan()
     {
-        if (rays <= 0) return false;
-        float s = angle * 0.017453292f / rays;
-        float theta = 0f;
-        bool any = false;
-        for (int k = 0; k < rays; k++)
-        {
-            float sin = MathF.Sin(theta), cos = MathF.Cos(theta);
-            if (GetRaycast(transform.TransformDirection(new Vector3(sin, 0f, cos)))) any = true;
-            if (sin != 0f && GetRaycast(transform.TransformDirection(new Vector3(-sin, 0f, cos)))) any = true;
-            theta += s;
-        }
-        return any;
+        var caster = new Caster { owner = this };
+        return RayFan.Scan(transform, rays, angle, ref caster);
+    }
+
+    struct Caster : IRayCaster
+    {
+        public EnemyVision owner;
+        public bool Cast(Vector3 worldDirection) => owner.GetRaycast(worldDirection);
     }
 
     public bool GetRaycast(Vector3 dir)
