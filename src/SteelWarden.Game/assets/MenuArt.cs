@@ -579,9 +579,9 @@ public static class MenuArt
                             n = Vector3.Normalize(new Vector3(g.X * slope, g.Y * slope, MathF.Sqrt(MathF.Max(0.05f, 1f - slope * slope))));
                         }
                         float diffuse = MathF.Max(0f, Vector3.Dot(n, LightDir));
-                        float spec = gloss * MathF.Pow(MathF.Max(0f, Vector3.Dot(n, Half)), 28f);
+                        float specular = gloss * MathF.Pow(MathF.Max(0f, Vector3.Dot(n, Half)), 28f);
                         float light = LampLight(world);
-                        c = (c * (0.3f + 0.85f * diffuse) + new Vector3(spec)) * light;
+                        c = (c * (0.3f + 0.85f * diffuse) + new Vector3(specular)) * light;
                     }
                     int i = y * w + x;
                     float da = alpha[i];
