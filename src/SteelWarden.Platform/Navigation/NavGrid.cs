@@ -328,10 +328,12 @@ public sealed partial class NavGrid
 
     /// <summary>Can an agent of <paramref name="radius"/> go straight from <paramref name="a"/> to <paramref name="b"/>?
     /// Obstacles are tested exactly; the floor under the line cell by cell. Where an end itself is closer than the radius
-    /// to an obstacle, the line may come that close but no closer.</summary>
-    internal bool LineClear(Vector2 a, Vector2 b, float radius)
+    /// to an obstacle, the line may come that close but no closer. The cells under the line may have a little less clearance
+    /// than the radius (what lies between their centres and the line), unless <paramref name="walkableCells"/> asks for
+    /// cells that the agent fits in.</summary>
+    internal bool LineClear(Vector2 a, Vector2 b, float radius, bool walkableCells = false)
     {
-        if (!CellsClear(a, b, radius - cellSize * 0.75f)) return false;
+        if (!CellsClear(a, b, walkableCells ? radius : radius - cellSize * 0.75f)) return false;
         Vector2 lo = Vector2.Min(a, b) - new Vector2(radius), hi = Vector2.Max(a, b) + new Vector2(radius);
         BucketRange(lo, hi, out int bx0, out int bz0, out int bx1, out int bz1);
         if (++outlineStampValue == int.MaxValue) { Array.Clear(outlineStamp); outlineStampValue = 1; }

@@ -63,7 +63,13 @@ public sealed class NavMeshSystem : EngineSystem
         grid_ = g;
         bakedFor = engine.scenes.activeScene;
         version++;
-        for (int i = 0; i < agents.Count; i++) agents[i].OnMeshChanged();
+        // the search pieces of the radii in use are cut now rather than by the first query
+        g.Layer(agentRadius);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            g.Layer(agents[i].radius);
+            agents[i].OnMeshChanged();
+        }
     }
 
     /// <summary>The walkable floor for an agent of <paramref name="radius"/> (default: <see cref="agentRadius"/>) as merged

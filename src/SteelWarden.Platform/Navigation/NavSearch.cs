@@ -10,15 +10,16 @@ public enum NavMeshPathStatus
     PathInvalid = 2,
 }
 
-// Path search over the walk mesh: nearest walkable cells, A* over the cells (eight neighbours, no cutting of corners)
-// and string pulling by line of sight. The buffers live with the grid and are reused by every query.
+// Path search over the walk mesh: the walkable cells nearest to the ends, then the shortest way over the search pieces of
+// the agent's radius (NavLayer), and corners dropped where the exact line of sight allows. While temporary obstacles are
+// laid (they block single cells) the cells themselves are searched instead: A* over them (eight neighbours, no cutting of
+// corners) and string pulling by line of sight. The buffers live with the grid and are reused by every query.
 public sealed partial class NavGrid
 {
     const float Sqrt2 = 1.41421356f;
 
-    // per agent radius: the label of the connected walkable region of each cell, -1 where the agent doesn't fit
-    readonly List<(float radius, int[] labels)> regions = new();
-    int[]? scratchCells;
+    // per agent radius: regions, rectangles and links (see NavLayer), built on first use
+    readonly List<NavLayer> layers = new();
 
     float[]? g;
     int[]? parent, openStamp, closedStamp;
@@ -27,42 +28,18 @@ public sealed partial class NavGrid
     readonly List<int> cellPath = new();
     readonly List<Vector2> pullPoints = new();
 
-    /// <summary>Walkable regions for an agent of <paramref name="radius"/>, built on first use per radius.</summary>
-    internal int[] Regions(float radius)
+    /// <summary>The walk mesh for an agent of <paramref name="radius"/>, built on first use per radius.</summary>
+    internal NavLayer Layer(float radius)
     {
-        for (int i = 0; i < regions.Count; i++) if (MathF.Abs(regions[i].radius - radius) < 1e-5f) return regions[i].labels;
-        int n = width * depth;
-        var labels = new int[n];
-        Array.Fill(labels, -1);
-        var queue = scratchCells ??= new int[n];
-        int next = 0;
-        for (int s = 0; s < n; s++)
-        {
-            if (labels[s] >= 0 || !Walkable(s, radius)) continue;
-            // flood one region; with no cutting of corners, four neighbours connect exactly what eight do
-            int head = 0, tail = 0;
-            queue[tail++] = s;
-            labels[s] = next;
-            while (head < tail)
-            {
-                int c = queue[head++], x = c % width, z = c / width;
-                if (x > 0) Visit(c - 1);
-                if (x < width - 1) Visit(c + 1);
-                if (z > 0) Visit(c - width);
-                if (z < depth - 1) Visit(c + width);
-            }
-            next++;
-
-            void Visit(int j)
-            {
-                if (labels[j] >= 0 || !Walkable(j, radius)) return;
-                labels[j] = next;
-                queue[tail++] = j;
-            }
-        }
-        regions.Add((radius, labels));
-        return labels;
+        for (int i = 0; i < layers.Count; i++) if (MathF.Abs(layers[i].radius - radius) < 1e-5f) return layers[i];
+        var layer = NavLayer.Build(this, radius);
+        layers.Add(layer);
+        return layer;
     }
+
+    /// <summary>Walkable regions for an agent of <paramref name="radius"/>: the label of the connected region of each cell,
+    /// -1 where the agent doesn't fit.</summary>
+    internal int[] Regions(float radius) => Layer(radius).labels;
 
     /// <summary>The walkable cell whose centre is nearest to (px, pz), optionally only within region
     /// <paramref name="wantRegion"/>, no farther than <paramref name="maxDistance"/>; -1 if there is none.
@@ -127,7 +104,8 @@ public sealed partial class NavGrid
     internal NavMeshPathStatus FindPath(Vector3 from, Vector3 to, float radius, float maxSnap, List<Vector3> corners)
     {
         corners.Clear();
-        var labels = Regions(radius);
+        var layer = Layer(radius);
+        var labels = layer.labels;
         int start = NearestCell(from.X, from.Z, labels, -1, maxSnap, out bool startExact);
         if (start < 0) return NavMeshPathStatus.PathInvalid;
         int region = labels[start];
@@ -143,7 +121,23 @@ public sealed partial class NavGrid
         var goalPoint = goalExact ? new Vector2(to.X, to.Z) : CellCentre2(goal);
         if (!startExact) corners.Add(new Vector3(from.X, FloorAt(from, floor[start]), from.Z));
 
-        if (!Search(start, goal, labels)) { corners.Clear(); return NavMeshPathStatus.PathInvalid; } // shut off by a temporary obstacle
+        if (!HasTemporary && layer.Route(start, goal, startPoint, goalPoint, pulled)) Straighten(radius);
+        else if (!PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
+        {
+            // temporary obstacles (which block single cells, so the cells themselves are searched) shut the way
+            corners.Clear();
+            return NavMeshPathStatus.PathInvalid;
+        }
+        for (int i = 0; i < pulled.Count; i++) AddCorner(corners, pulled[i]);
+        return status;
+    }
+
+    /// <summary>A* over the cells and a string pulled through their centres by line of sight, into <see cref="pulled"/>;
+    /// false when temporary obstacles shut the way.</summary>
+    bool PathOverCells(int start, int goal, Vector2 startPoint, Vector2 goalPoint, int[] labels, float radius)
+    {
+        pulled.Clear();
+        if (!Search(start, goal, labels)) return false;
 
         // points to pull the string through: the start, the centres of the cells between, the end
         pullPoints.Clear();
@@ -153,7 +147,6 @@ public sealed partial class NavGrid
 
         // from each corner, the farthest point along the cells that it sees (found by doubling the look-ahead, then halving)
         // becomes the next corner
-        pulled.Clear();
         pulled.Add(startPoint);
         int anchor = 0, last = pullPoints.Count - 1;
         while (true)
@@ -179,11 +172,26 @@ public sealed partial class NavGrid
         }
         pulled.Add(goalPoint);
         Tighten(radius);
-        for (int i = 0; i < pulled.Count; i++) AddCorner(corners, pulled[i]);
-        return status;
+        return true;
     }
 
     readonly List<Vector2> pulled = new();
+
+    /// <summary>The funnel follows the rounded edge round an obstacle's corner from cell centre to cell centre; drops the
+    /// corners whose neighbours see each other over cells the agent fits in.</summary>
+    void Straighten(float radius)
+    {
+        int i = 1;
+        while (i < pulled.Count - 1)
+        {
+            if (LineClear(pulled[i - 1], pulled[i + 1], radius, walkableCells: true))
+            {
+                pulled.RemoveAt(i);
+                if (i > 1) i--;
+            }
+            else i++;
+        }
+    }
 
     /// <summary>Corners of a string pulled through cell centres sit a little off the shortest way. Slide each one along its
     /// next leg as far as it still sees the corner before, and back along its previous leg as far as it still sees the
