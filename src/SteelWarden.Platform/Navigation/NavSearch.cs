@@ -121,10 +121,13 @@ public sealed partial class NavGrid
         var goalPoint = goalExact ? new Vector2(to.X, to.Z) : CellCentre2(goal);
         if (!startExact) corners.Add(new Vector3(from.X, FloorAt(from, floor[start]), from.Z));
 
-        if (!HasTemporary && layer.Route(start, goal, startPoint, goalPoint, pulled)) Straighten(radius);
-        else if (!PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
+        // The way over the pieces doesn't know temporary obstacles; when it keeps clear of them it is the way with them
+        // too (they can only make ways longer). Else the cells themselves, which they block, are searched.
+        bool found = layer.Route(start, goal, startPoint, goalPoint, pulled);
+        if (found) Straighten(radius);
+        if ((!found || (HasTemporary && !ClearOfTemporary(radius))) && !PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
         {
-            // temporary obstacles (which block single cells, so the cells themselves are searched) shut the way
+            // shut off by temporary obstacles
             corners.Clear();
             return NavMeshPathStatus.PathInvalid;
         }
@@ -179,6 +182,14 @@ public sealed partial class NavGrid
 
     /// <summary>The funnel follows the rounded edge round an obstacle's corner from cell centre to cell centre; drops the
     /// corners whose neighbours see each other over cells the agent fits in.</summary>
+    /// <summary>Does the way in <see cref="pulled"/> keep its radius from the temporary obstacles?</summary>
+    bool ClearOfTemporary(float radius)
+    {
+        for (int i = 1; i < pulled.Count; i++)
+            if (!TempClear(pulled[i - 1], pulled[i], radius)) return false;
+        return true;
+    }
+
     void Straighten(float radius)
     {
         int i = 1;
@@ -246,19 +257,20 @@ public sealed partial class NavGrid
         return lo > 0f ? c + (to - c) * lo : c;
     }
 
-    /// <summary>Moves the end of a path to <paramref name="target"/> when the target lies on the walk mesh in the same region
-    /// as the old end and the last leg (from the last corner, or from the agent when it walks its last leg) sees it.</summary>
+    /// <summary>Moves the end of a path to the walkable point nearest to <paramref name="target"/> (the end a new search would
+    /// take: the target itself on the walk mesh, else the centre of the nearest walkable cell within a metre) when that lies
+    /// in the same region as the old end and the last leg (from the last corner, or from the agent when it walks its last
+    /// leg) sees it.</summary>
     internal bool TryMoveEnd(List<Vector3> corners, int next, Vector2 agent, Vector3 target, float radius)
     {
-        if (corners.Count < 2) return false;
+        if (corners.Count < 2 || !CellAt(corners[^1], out int ex, out int ez)) return false;
         var labels = Regions(radius);
-        if (!CellAt(target, out int tx, out int tz) || !CellAt(corners[^1], out int ex, out int ez)) return false;
-        int l = labels[tz * width + tx];
-        if (l < 0 || l != labels[ez * width + ex] || !TempFree(tz * width + tx)) return false;
+        int c = NearestCell(target.X, target.Z, labels, -1, 1f, out bool exact);
+        if (c < 0 || labels[c] != labels[ez * width + ex]) return false;
         var from = next < corners.Count - 1 ? new Vector2(corners[^2].X, corners[^2].Z) : agent;
-        var to = new Vector2(target.X, target.Z);
-        if (!PointClear(to, radius) || !LineClear(from, to, radius)) return false;
-        corners[^1] = new Vector3(to.X, floor[tz * width + tx], to.Y);
+        var to = exact ? new Vector2(target.X, target.Z) : CellCentre2(c);
+        if (!LineClear(from, to, radius)) return false;
+        corners[^1] = new Vector3(to.X, floor[c], to.Y);
         return true;
     }
 
