@@ -100,8 +100,8 @@ public sealed partial class NavGrid
     /// <summary>Finds a path for an agent of <paramref name="radius"/> from <paramref name="from"/> (which must lie within
     /// <paramref name="maxSnap"/> of the walk mesh) to the walkable point nearest to <paramref name="to"/>, or, when that
     /// cannot be reached, to the reachable point nearest to it. <paramref name="corners"/> gets the start, the corners and
-    /// the end, on the floor.</summary>
-    internal NavMeshPathStatus FindPath(Vector3 from, Vector3 to, float radius, float maxSnap, List<Vector3> corners)
+    /// the end, on the floor. <paramref name="overCells"/> searches the cells themselves, as temporary obstacles need.</summary>
+    internal NavMeshPathStatus FindPath(Vector3 from, Vector3 to, float radius, float maxSnap, List<Vector3> corners, bool overCells = false)
     {
         corners.Clear();
         var layer = Layer(radius);
@@ -123,7 +123,7 @@ public sealed partial class NavGrid
 
         // The way over the pieces doesn't know temporary obstacles; when it keeps clear of them it is the way with them
         // too (they can only make ways longer). Else the cells themselves, which they block, are searched.
-        bool found = layer.Route(start, goal, startPoint, goalPoint, pulled);
+        bool found = !overCells && layer.Route(start, goal, startPoint, goalPoint, pulled);
         if (found) Straighten(radius);
         if ((!found || (HasTemporary && !ClearOfTemporary(radius))) && !PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
         {

@@ -46,6 +46,26 @@ public class AgentTests
         Assert.True(closest >= 0.35f - 0.02f, $"came within {closest} of a wall");
     }
 
+    [Fact]
+    public void A_target_moving_closer_to_a_wall_than_the_radius_is_followed_at_the_nearest_walkable_point()
+    {
+        var f = new NavFixture(f => f.OuterWalls(), agentAt: new Vector3(2f, 0f, 2f));
+        var cs = f.nav.grid.cellSize;
+        float closest = float.MaxValue;
+        var target = new Vector3(9.9f, 0f, 2f); // a tenth of a metre from the east wall
+        for (int frame = 0; frame < 400; frame++)
+        {
+            if (target.Z < 8f) target.Z += 0.04f;
+            Assert.True(f.agent.SetDestination(target));
+            Assert.InRange(f.agent.destination.X, 10f - 0.35f - cs, 10f - 0.35f);
+            Assert.InRange(f.agent.destination.Z, target.Z - cs, target.Z + cs);
+            f.engine.Step(1, 0.02f);
+            closest = MathF.Min(closest, f.WallDistance());
+        }
+        Assert.True(NavFixture.Flat(f.AgentPos, new Vector3(9.65f, 0f, 8f)) < cs, $"ended at {f.AgentPos}");
+        Assert.True(closest >= 0.35f - 0.02f, $"came within {closest} of a wall");
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(2.8f)]

@@ -52,11 +52,11 @@ internal sealed class NavFixture
         Wall(10f, 0f, 10.2f, 10f);
     }
 
-    /// <summary>A wall across the room at z = 5 with a doorway of <paramref name="door"/> metres centred on x = 5.</summary>
-    public void DividingWall(float door = 1f)
+    /// <summary>A wall across the room at z = 5 with a doorway of <paramref name="door"/> metres centred on x = <paramref name="at"/>.</summary>
+    public void DividingWall(float door = 1f, float at = 5f)
     {
-        Wall(0f, 4.9f, 5f - door / 2, 5.1f);
-        Wall(5f + door / 2, 4.9f, 10f, 5.1f);
+        Wall(0f, 4.9f, at - door / 2, 5.1f);
+        Wall(at + door / 2, 4.9f, 10f, 5.1f);
     }
 
     /// <summary>An L-shaped corridor two metres wide: east along z in [0, 2], then north along x in [6, 8].</summary>
@@ -104,4 +104,27 @@ internal sealed class NavFixture
     }
 
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    public static float Length(IReadOnlyList<Vector3> corners)
+    {
+        float d = 0f;
+        for (int i = 1; i < corners.Count; i++) d += Flat(corners[i - 1], corners[i]);
+        return d;
+    }
+
+    /// <summary>The first point of the path, a centimetre at a time, that lies in a cell an agent of <paramref name="radius"/>
+    /// doesn't fit in; null when there is none.</summary>
+    public static Vector3? OffTheWalkableCells(NavGrid g, IReadOnlyList<Vector3> corners, float radius)
+    {
+        for (int i = 1; i < corners.Count; i++)
+        {
+            int steps = (int)(Flat(corners[i - 1], corners[i]) / 0.01f) + 1;
+            for (int k = 0; k <= steps; k++)
+            {
+                var p = Vector3.Lerp(corners[i - 1], corners[i], k / (float)steps);
+                if (!g.CellAt(p, out int x, out int z) || !g.IsWalkable(x, z, radius)) return p;
+            }
+        }
+        return null;
+    }
 }

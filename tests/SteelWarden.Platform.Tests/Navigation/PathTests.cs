@@ -52,6 +52,97 @@ public class PathTests
         Assert.True(NavFixture.Flat(f.AgentPos, f.agent.destination) < 0.01f, $"stands at {f.AgentPos}, meant for {f.agent.destination}");
     }
 
+    /// <summary>A closed ring of walls round [6, 9] x [6, 9]: the floor inside is an island.</summary>
+    static void Island(NavFixture f)
+    {
+        f.OuterWalls();
+        f.Wall(5.8f, 5.8f, 9.2f, 6f);
+        f.Wall(5.8f, 9f, 9.2f, 9.2f);
+        f.Wall(5.8f, 6f, 6f, 9f);
+        f.Wall(9f, 6f, 9.2f, 9f);
+    }
+
+    [Theory]
+    [InlineData(2f, 7.5f, 7.3f, 7.5f, 5.45f, 7.5f)]  // into the island: as near as the outside gets, by its west wall
+    [InlineData(7.5f, 7.5f, 2f, 7.3f, 6.35f, 7.3f)]  // out of it: its west side
+    public void A_destination_on_another_island_gives_a_partial_path_to_the_nearest_reachable_point(float x0, float z0, float x1, float z1, float ex, float ez)
+    {
+        var f = new NavFixture(Island);
+        var corners = new List<Vector3>();
+        Assert.Equal(NavMeshPathStatus.PathPartial, f.nav.grid.FindPath(new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z1), 0.35f, 1f, corners));
+        var cs = f.nav.grid.cellSize;
+        Assert.InRange(corners[^1].X, ex - cs - 0.01f, ex + cs + 0.01f);
+        Assert.InRange(corners[^1].Z, ez - cs / 2 - 0.01f, ez + cs / 2 + 0.01f);
+        Assert.Null(NavFixture.OffTheWalkableCells(f.nav.grid, corners, 0.35f));
+    }
+
+    [Theory]
+    [InlineData(2f, 5f, 8f, 5f)]
+    [InlineData(2.5f, 2.5f, 7.5f, 7.5f)]
+    [InlineData(1f, 6f, 9f, 4.4f)]
+    [InlineData(4.9f, 1f, 5.3f, 9.5f)]
+    public void Round_a_pillar_the_path_is_the_shortest_way_that_keeps_the_radius(float x0, float z0, float x1, float z1)
+    {
+        // a round pillar of 0.5 m at (5, 5): an agent of 0.35 m keeps 0.85 m from its axis, and the shortest way runs along
+        // the tangents from either end to that circle and round its arc between them
+        var f = new NavFixture(f =>
+        {
+            f.OuterWalls();
+            var pillar = new GameObject("Pillar");
+            pillar.transform.position = new Vector3(5f, 1.4f, 5f);
+            var c = pillar.AddComponent<CapsuleCollider>();
+            c.radius = 0.5f;
+            c.height = 2.8f;
+        });
+        const float r = 0.85f;
+        Vector2 a = new(x0, z0), b = new(x1, z1), o = new(5f, 5f);
+        float da = Vector2.Distance(a, o), db = Vector2.Distance(b, o);
+        float angle = MathF.Acos(Vector2.Dot(Vector2.Normalize(a - o), Vector2.Normalize(b - o)));
+        float shortest = MathF.Sqrt(da * da - r * r) + MathF.Sqrt(db * db - r * r) + r * (angle - MathF.Acos(r / da) - MathF.Acos(r / db));
+
+        var corners = new List<Vector3>();
+        Assert.Equal(NavMeshPathStatus.PathComplete, f.nav.grid.FindPath(new Vector3(x0, 0f, z0), new Vector3(x1, 0f, z1), 0.35f, 1f, corners));
+        // the way keeps to cells the agent fits in, whose edge round the circle is a staircase: up to a percent longer
+        Assert.InRange(NavFixture.Length(corners), shortest - 0.005f, shortest * 1.01f);
+        Assert.Null(NavFixture.OffTheWalkableCells(f.nav.grid, corners, 0.35f));
+    }
+
+    [Fact]
+    public void Over_a_furnished_floor_paths_keep_to_walkable_cells_and_are_no_longer_than_the_cell_search_finds()
+    {
+        // two rooms with a doorway, tables and boxes, a round pillar; ends anywhere on the floor
+        var f = new NavFixture(f =>
+        {
+            f.OuterWalls();
+            f.DividingWall(1f, 3f);
+            foreach (var (x0, z0, x1, z1) in new[] { (1.2f, 1.5f, 2.4f, 2.3f), (6f, 1f, 6.7f, 3.6f), (3.3f, 6.4f, 5.1f, 7.2f), (7.5f, 7.5f, 8.1f, 8.1f), (1f, 8.6f, 1.9f, 9.2f) })
+                f.Box("Table", new Vector3(x0, 0f, z0), new Vector3(x1, 0.75f, z1));
+            var pillar = new GameObject("Pillar");
+            pillar.transform.position = new Vector3(7.6f, 1.4f, 5.9f);
+            pillar.AddComponent<CapsuleCollider>().height = 2.8f;
+        });
+        var g = f.nav.grid;
+        var rnd = new System.Random(3);
+        var fast = new List<Vector3>();
+        var cells = new List<Vector3>();
+        for (int k = 0; k < 300; k++)
+        {
+            var a = new Vector3(0.3f + 9.4f * rnd.NextSingle(), 0f, 0.3f + 9.4f * rnd.NextSingle());
+            var b = new Vector3(0.3f + 9.4f * rnd.NextSingle(), 0f, 0.3f + 9.4f * rnd.NextSingle());
+            var status = g.FindPath(a, b, 0.35f, 1f, fast);
+            Assert.Equal(g.FindPath(a, b, 0.35f, 1f, cells, overCells: true), status);
+            if (status == NavMeshPathStatus.PathInvalid) continue;
+            Assert.Equal(cells[^1], fast[^1]);
+            // The cell search's string may cross cells a little short of the clearance; this way keeps to the cells the agent
+            // fits in, whose edge round a rounded corner is a staircase, and is a few centimetres longer for each it passes.
+            Assert.True(NavFixture.Length(fast) <= NavFixture.Length(cells) * 1.03f + 0.3f,
+                $"{NavFixture.Length(fast)} m against {NavFixture.Length(cells)} m: " + string.Join(" ", fast));
+            // a start off the walk mesh is left over the floor it stands on
+            int first = f.nav.grid.IsWalkable((int)MathF.Floor((a.X - g.origin.X) / g.cellSize), (int)MathF.Floor((a.Z - g.origin.Y) / g.cellSize), 0.35f) ? 0 : 1;
+            Assert.Null(NavFixture.OffTheWalkableCells(g, fast.GetRange(first, fast.Count - first), 0.35f));
+        }
+    }
+
     [Fact]
     public void Sample_position_finds_the_floor_within_reach_only()
     {

@@ -57,16 +57,20 @@ public class WalkMeshTests
     }
 
     [Theory]
-    [InlineData(0.35f, 1f, NavMeshPathStatus.PathComplete)]
-    [InlineData(0.4f, 1f, NavMeshPathStatus.PathComplete)]
-    [InlineData(0.6f, 1f, NavMeshPathStatus.PathPartial)]
-    [InlineData(0.6f, 1.4f, NavMeshPathStatus.PathComplete)]
-    public void A_doorway_lets_through_agents_that_fit_it(float radius, float door, NavMeshPathStatus expected)
+    [InlineData(0.35f, 1f, 5f, NavMeshPathStatus.PathComplete)]
+    [InlineData(0.4f, 1f, 5f, NavMeshPathStatus.PathComplete)]
+    [InlineData(0.6f, 1f, 5f, NavMeshPathStatus.PathPartial)]
+    [InlineData(0.6f, 1.4f, 5f, NavMeshPathStatus.PathComplete)]
+    // jambs at x = 4.6 and 5.3: for this radius the cells at x = 4.95 are the only way through, a passage one cell wide
+    [InlineData(0.349f, 0.7f, 4.95f, NavMeshPathStatus.PathComplete)]
+    [InlineData(0.352f, 0.7f, 4.95f, NavMeshPathStatus.PathPartial)]
+    public void A_doorway_lets_through_agents_that_fit_it(float radius, float door, float at, NavMeshPathStatus expected)
     {
-        var f = new NavFixture(f => { f.OuterWalls(); f.DividingWall(door); });
+        var f = new NavFixture(f => { f.OuterWalls(); f.DividingWall(door, at); });
         var corners = new List<Vector3>();
         var status = f.nav.grid.FindPath(new Vector3(3f, 0f, 2f), new Vector3(7f, 0f, 8f), radius, 1f, corners);
         Assert.Equal(expected, status);
+        Assert.Null(NavFixture.OffTheWalkableCells(f.nav.grid, corners, radius));
         if (expected == NavMeshPathStatus.PathComplete)
         {
             Assert.Equal(7f, corners[^1].X, 3);
