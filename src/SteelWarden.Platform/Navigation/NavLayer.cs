@@ -25,52 +25,66 @@ internal struct NavPortal
 /// cells the agent fits in, and keeps its radius from every obstacle to within a few millimetres (what lies between cell
 /// centres). A path query finds the shortest way over the pieces, exactly: a search whose nodes are a turning point (the
 /// start, or a corner where an obstacle begins) and the stretch of a piece's side seen from it (any-angle search over a
-/// mesh of convex pieces). The query's buffers live here and are reused; they grow during the first queries only.</summary>
+/// mesh of convex pieces). Temporary obstacles are laid by cutting the pieces they touch again round the cells they block,
+/// for as long as they lie. The buffers live here and are reused; they grow during the first queries only.</summary>
 internal sealed class NavLayer
 {
     public readonly float radius;
     /// <summary>Connected region of each cell (four neighbours, which with no cutting of corners connect exactly what eight
     /// do), -1 where the agent doesn't fit.</summary>
     public readonly int[] labels;
-    /// <summary>The piece holding each walkable cell's centre, -1 elsewhere.</summary>
-    public readonly int[] cellPiece;
-    public readonly Vector2[] pieceMin, pieceMax;
-    public readonly NavPortal[] portals;
-    // portals of each piece: piecePortals[pieceStart[p] .. pieceStart[p + 1])
-    readonly int[] pieceStart, piecePortals;
 
     const float Grow = 1e-3f;  // metres the floor is grown by
     const float Tol = 1e-5f;
     const float Snap = 1e-4f;
-    readonly bool[] deadEnd;
     const int MaxNodes = 1 << 16;
 
-    NavLayer(float radius, int[] labels, int[] cellPiece, Vector2[] pieceMin, Vector2[] pieceMax, NavPortal[] portals)
+    // The pieces live on a grid at half the cell size: element (i, j) with i, j even is the (grown) centre of cell
+    // (i/2, j/2); with i odd it lies between the centres of columns (i-1)/2 and (i+1)/2, and the same for j. An element is
+    // floor when all the cells it touches are walkable. Each piece is a box of elements.
+    readonly int width, fw, fd;
+    readonly float ox, oz, cs;
+    readonly int[] fine;               // piece of each element, -1 where it is no floor
+    readonly int basePieces, basePortals;
+    int pieceCount, portalCount, adjIdsCount;
+    Box[] box;
+    Vector2[] pieceMin, pieceMax;
+    NavPortal[] portals;
+    // portals of each piece: adjIds[adjStart[p] .. adjStart[p] + adjCount[p])
+    int[] adjStart, adjCount, adjIds;
+
+    struct Box { public int i0, j0, i1, j1; }
+
+    public int PieceCount => pieceCount;
+    public int PortalCount => portalCount;
+
+    NavLayer(NavGrid grid, float radius, int[] labels)
     {
         this.radius = radius;
         this.labels = labels;
-        this.cellPiece = cellPiece;
-        this.pieceMin = pieceMin;
-        this.pieceMax = pieceMax;
-        this.portals = portals;
-        int np = pieceMin.Length;
-        pieceStart = new int[np + 1];
-        foreach (var q in portals) { pieceStart[q.below + 1]++; pieceStart[q.above + 1]++; }
-        for (int p = 0; p < np; p++) pieceStart[p + 1] += pieceStart[p];
-        piecePortals = new int[pieceStart[np]];
-        var fill = new int[np];
-        for (int k = 0; k < portals.Length; k++)
-        {
-            piecePortals[pieceStart[portals[k].below] + fill[portals[k].below]++] = k;
-            piecePortals[pieceStart[portals[k].above] + fill[portals[k].above]++] = k;
-        }
+        width = grid.width;
+        fw = 2 * grid.width - 1;
+        fd = 2 * grid.depth - 1;
+        ox = grid.origin.X; oz = grid.origin.Y; cs = grid.cellSize;
+        fine = new int[fw * fd];
+        box = new Box[64]; pieceMin = new Vector2[64]; pieceMax = new Vector2[64];
+        portals = new NavPortal[64];
+        adjStart = new int[64]; adjCount = new int[64]; adjIds = new int[128];
+        for (int j = 0; j < fd; j++)
+            for (int i = 0; i < fw; i++)
+            {
+                int x0 = i >> 1, x1 = (i + 1) >> 1, z0 = j >> 1, z1 = (j + 1) >> 1;
+                bool floor = labels[z0 * width + x0] >= 0 && labels[z0 * width + x1] >= 0 && labels[z1 * width + x0] >= 0 && labels[z1 * width + x1] >= 0;
+                fine[j * fw + i] = floor ? Unassigned : -1;
+            }
+        Cut(fine, 0, 0, fw - 1, fd - 1);
+        for (int p = 0; p < pieceCount; p++) Sides(p, fine, joinsBase: false);
+        basePieces = pieceCount;
+        basePortals = portalCount;
+        Adjacency(0, pieceCount, 0);
         rootBest = new float[portals.Length * 4];
         rootStamp = new int[portals.Length * 4];
-        deadEnd = new bool[np];
-        for (int q = 0; q < np; q++) deadEnd[q] = pieceStart[q + 1] - pieceStart[q] == 1;
     }
-
-    // ------------------------------------------------------------------ building
 
     internal static NavLayer Build(NavGrid grid, float radius)
     {
@@ -102,106 +116,307 @@ internal sealed class NavLayer
                 queue[tail++] = j;
             }
         }
+        return new NavLayer(grid, radius, labels);
+    }
 
-        // A grid at half the cell size: element (i, j) with i, j even is the (grown) centre of cell (i/2, j/2); with i odd it
-        // lies between the centres of columns (i-1)/2 and (i+1)/2, and the same for j. An element is floor when all the cells
-        // it touches are walkable.
-        int fw = 2 * w - 1, fd = 2 * d - 1;
-        var free = new bool[fw * fd];
-        for (int j = 0; j < fd; j++)
-            for (int i = 0; i < fw; i++)
-            {
-                int x0 = i >> 1, x1 = (i + 1) >> 1, z0 = j >> 1, z1 = (j + 1) >> 1;
-                free[j * fw + i] = labels[z0 * w + x0] >= 0 && labels[z0 * w + x1] >= 0 && labels[z1 * w + x0] >= 0 && labels[z1 * w + x1] >= 0;
-            }
-        float cs = grid.cellSize;
-        float Lo(int k, float o) => (k & 1) == 0 ? o + ((k >> 1) + 0.5f) * cs - Grow : o + ((k >> 1) + 0.5f) * cs + Grow;
-        float Hi(int k, float o) => Lo(k + 1, o);
-        float ox = grid.origin.X, oz = grid.origin.Y;
+    // ------------------------------------------------------------------ cutting into pieces
 
-        // pieces: from the first element not yet covered, as far along x as the elements are free, then as far along z as
-        // whole rows of that run are
-        var piece = new int[fw * fd];
-        Array.Fill(piece, -1);
-        var mins = new List<Vector2>();
-        var maxs = new List<Vector2>();
-        var box = new List<(int i0, int j0, int i1, int j1)>();
-        for (int j = 0; j < fd; j++)
-            for (int i = 0; i < fw; i++)
+    const int Unassigned = -2;
+
+    float Lo(int k, float o) => (k & 1) == 0 ? o + ((k >> 1) + 0.5f) * cs - Grow : o + ((k >> 1) + 0.5f) * cs + Grow;
+    float Hi(int k, float o) => Lo(k + 1, o);
+
+    /// <summary>Cuts the floor elements of the box (those marked <see cref="Unassigned"/> in <paramref name="map"/>) into
+    /// pieces: from the first element not yet covered, as far along x as the elements are free, then as far along z as whole
+    /// rows of that run are and no wider (a wider row starts a piece of its own, so that a narrow piece doesn't run on along
+    /// the side of a wide one).</summary>
+    void Cut(int[] map, int bi0, int bj0, int bi1, int bj1)
+    {
+        for (int j = bj0; j <= bj1; j++)
+            for (int i = bi0; i <= bi1; i++)
             {
-                int e = j * fw + i;
-                if (!free[e] || piece[e] >= 0) continue;
+                if (map[j * fw + i] != Unassigned) continue;
                 int i1 = i;
-                while (i1 + 1 < fw && free[e + i1 + 1 - i] && piece[e + i1 + 1 - i] < 0) i1++;
+                while (i1 < bi1 && map[j * fw + i1 + 1] == Unassigned) i1++;
                 int j1 = j;
-                while (j1 + 1 < fd && RowFree(j1 + 1)) j1++;
-                int id = box.Count;
-                box.Add((i, j, i1, j1));
-                mins.Add(new Vector2(Lo(i, ox), Lo(j, oz)));
-                maxs.Add(new Vector2(Hi(i1, ox), Hi(j1, oz)));
+                while (j1 < bj1 && RowJoins(j1 + 1)) j1++;
+                int id = NewPiece();
+                box[id] = new Box { i0 = i, j0 = j, i1 = i1, j1 = j1 };
+                pieceMin[id] = new Vector2(Lo(i, ox), Lo(j, oz));
+                pieceMax[id] = new Vector2(Hi(i1, ox), Hi(j1, oz));
                 for (int jj = j; jj <= j1; jj++)
-                    for (int ii = i; ii <= i1; ii++) piece[jj * fw + ii] = id;
+                    for (int ii = i; ii <= i1; ii++) map[jj * fw + ii] = id;
 
-                // the next row joins when it is free over the run and no wider (a wider one starts a piece of its own, so
-                // that a narrow piece doesn't run on along the side of a wide one)
-                bool RowFree(int row)
+                bool RowJoins(int row)
                 {
                     for (int ii = i; ii <= i1; ii++)
-                        if (!free[row * fw + ii] || piece[row * fw + ii] >= 0) return false;
-                    if (i > 0 && free[row * fw + i - 1] && piece[row * fw + i - 1] < 0) return false;
-                    if (i1 + 1 < fw && free[row * fw + i1 + 1] && piece[row * fw + i1 + 1] < 0) return false;
+                        if (map[row * fw + ii] != Unassigned) return false;
+                    if (i > bi0 && map[row * fw + i - 1] == Unassigned) return false;
+                    if (i1 < bi1 && map[row * fw + i1 + 1] == Unassigned) return false;
                     return true;
                 }
             }
-
-        // portals: each piece looks over its upper and its right side
-        var portals = new List<NavPortal>();
-        for (int p = 0; p < box.Count; p++)
-        {
-            var (i0, j0, i1, j1) = box[p];
-            if (j1 + 1 < fd) Side(p, true, j1, i0, i1);
-            if (i1 + 1 < fw) Side(p, false, i1, j0, j1);
-        }
-
-        bool Free(int i, int j) => (uint)i < (uint)fw && (uint)j < (uint)fd && free[j * fw + i];
-        int PieceAt(int i, int j) => piece[j * fw + i];
-
-        void Side(int p, bool alongX, int line, int from, int to)
-        {
-            int k = from;
-            while (k <= to)
-            {
-                int other = alongX ? PieceAt(k, line + 1) : PieceAt(line + 1, k);
-                int k0 = k;
-                while (k + 1 <= to && (alongX ? PieceAt(k + 1, line + 1) : PieceAt(line + 1, k + 1)) == other) k++;
-                if (other >= 0)
-                {
-                    // An end is a corner a way may turn round when just one of the two elements past it, on either side of
-                    // the line, is no floor. With both floor the portal meets others there; with neither the floor's edge
-                    // runs straight on through it.
-                    bool loCorner = alongX ? Free(k0 - 1, line) != Free(k0 - 1, line + 1) : Free(line, k0 - 1) != Free(line + 1, k0 - 1);
-                    bool hiCorner = alongX ? Free(k + 1, line) != Free(k + 1, line + 1) : Free(line, k + 1) != Free(line + 1, k + 1);
-                    var portal = new NavPortal
-                    {
-                        alongX = alongX, c = Hi(line, alongX ? oz : ox),
-                        lo = Lo(k0, alongX ? ox : oz), hi = Hi(k, alongX ? ox : oz),
-                        loCorner = loCorner, hiCorner = hiCorner, below = p, above = other,
-                    };
-                    portal.p0 = portal.At(portal.lo);
-                    portal.p1 = portal.At(portal.hi);
-                    portals.Add(portal);
-                }
-                k++;
-            }
-        }
-
-        var cellPiece = new int[n];
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++) cellPiece[z * w + x] = labels[z * w + x] >= 0 ? piece[2 * z * fw + 2 * x] : -1;
-        return new NavLayer(radius, labels, cellPiece, mins.ToArray(), maxs.ToArray(), portals.ToArray());
     }
 
-    // ------------------------------------------------------------------ the query
+    int NewPiece()
+    {
+        if (pieceCount == box.Length)
+        {
+            int size = pieceCount * 2;
+            Array.Resize(ref box, size); Array.Resize(ref pieceMin, size); Array.Resize(ref pieceMax, size);
+            Array.Resize(ref adjStart, size); Array.Resize(ref adjCount, size);
+        }
+        return pieceCount++;
+    }
+
+    /// <summary>The portals on the sides of piece <paramref name="p"/>, the elements round it found in
+    /// <paramref name="around"/>. Each piece gives those of its upper and right sides; with <paramref name="joinsBase"/> also
+    /// those of its lower and left sides that meet pieces of the bake (a piece cut again meets pieces that are not).</summary>
+    void Sides(int p, int[] around, bool joinsBase)
+    {
+        var b = box[p];
+        if (b.j1 + 1 < fd) Side(p, around, true, b.j1, b.i0, b.i1, up: true, onlyBase: false);
+        if (b.i1 + 1 < fw) Side(p, around, false, b.i1, b.j0, b.j1, up: true, onlyBase: false);
+        if (joinsBase && b.j0 > 0) Side(p, around, true, b.j0 - 1, b.i0, b.i1, up: false, onlyBase: true);
+        if (joinsBase && b.i0 > 0) Side(p, around, false, b.i0 - 1, b.j0, b.j1, up: false, onlyBase: true);
+    }
+
+    /// <summary>Portals along the line between element rows (columns) <paramref name="line"/> and line + 1 over elements
+    /// <paramref name="from"/> to <paramref name="to"/>, from piece <paramref name="p"/> to whatever lies across: above it
+    /// when <paramref name="up"/>, else below it.</summary>
+    void Side(int p, int[] around, bool alongX, int line, int from, int to, bool up, bool onlyBase)
+    {
+        int across = up ? line + 1 : line;
+        int k = from;
+        while (k <= to)
+        {
+            int other = Owner(around, alongX ? k : across, alongX ? across : k);
+            int k0 = k;
+            while (k + 1 <= to && Owner(around, alongX ? k + 1 : across, alongX ? across : k + 1) == other) k++;
+            if (other >= 0 && (!onlyBase || other < basePieces))
+            {
+                // An end is a corner a way may turn round when just one of the two elements past it, on either side of the
+                // line, is no floor. With both floor the portal meets others there; with neither the floor's edge runs
+                // straight on through it.
+                bool loCorner = alongX ? Floor(around, k0 - 1, line) != Floor(around, k0 - 1, line + 1) : Floor(around, line, k0 - 1) != Floor(around, line + 1, k0 - 1);
+                bool hiCorner = alongX ? Floor(around, k + 1, line) != Floor(around, k + 1, line + 1) : Floor(around, line, k + 1) != Floor(around, line + 1, k + 1);
+                var portal = new NavPortal
+                {
+                    alongX = alongX, c = Hi(line, alongX ? oz : ox),
+                    lo = Lo(k0, alongX ? ox : oz), hi = Hi(k, alongX ? ox : oz),
+                    loCorner = loCorner, hiCorner = hiCorner, below = up ? p : other, above = up ? other : p,
+                };
+                portal.p0 = portal.At(portal.lo);
+                portal.p1 = portal.At(portal.hi);
+                if (portalCount == portals.Length) Array.Resize(ref portals, portalCount * 2);
+                portals[portalCount++] = portal;
+            }
+            k++;
+        }
+    }
+
+    /// <summary>The piece element (i, j) belongs to (less than 0: no floor), with the pieces cut again where temporary
+    /// obstacles lie.</summary>
+    int Owner(int[] around, int i, int j)
+    {
+        if ((uint)i >= (uint)fw || (uint)j >= (uint)fd) return -1;
+        int e = j * fw + i, p = fine[e];
+        return p >= 0 && ReferenceEquals(around, patch) && recut[p] == recutStamp ? patch![e] : p;
+    }
+
+    bool Floor(int[] around, int i, int j) => Owner(around, i, j) >= 0;
+
+    /// <summary>Lists the portals of pieces <paramref name="p0"/> to <paramref name="p1"/> - 1 among portals from
+    /// <paramref name="q0"/> on, at the end of <see cref="adjIds"/>.</summary>
+    void Adjacency(int p0, int p1, int q0)
+    {
+        for (int p = p0; p < p1; p++) adjCount[p] = 0;
+        for (int q = q0; q < portalCount; q++)
+        {
+            if (portals[q].below >= p0 && portals[q].below < p1) adjCount[portals[q].below]++;
+            if (portals[q].above >= p0 && portals[q].above < p1) adjCount[portals[q].above]++;
+        }
+        int at = adjIdsCount;
+        for (int p = p0; p < p1; p++) { adjStart[p] = at; at += adjCount[p]; adjCount[p] = 0; }
+        if (at > adjIds.Length) Array.Resize(ref adjIds, Math.Max(at, adjIds.Length * 2));
+        for (int q = q0; q < portalCount; q++)
+        {
+            int a = portals[q].below, b = portals[q].above;
+            if (a >= p0 && a < p1) adjIds[adjStart[a] + adjCount[a]++] = q;
+            if (b >= p0 && b < p1) adjIds[adjStart[b] + adjCount[b]++] = q;
+        }
+        adjIdsCount = at;
+    }
+
+    /// <summary>The piece holding the centre of walkable cell <paramref name="cell"/>.</summary>
+    int PieceOf(int cell)
+    {
+        int x = cell % width, z = cell / width;
+        return Owner(patch ?? fine, 2 * x, 2 * z);
+    }
+
+    // ------------------------------------------------------------------ temporary obstacles
+
+    int[]? patch;          // element to piece, within the pieces cut again
+    int[] recut = Array.Empty<int>();
+    int recutStamp;
+    readonly List<int> recutPieces = new(), touched = new();
+    int[] touchStamp = Array.Empty<int>();
+
+    /// <summary>Cuts again the pieces holding floor that touches a cell in <paramref name="cells"/> (marked in
+    /// <paramref name="blocked"/>), round those cells, until <see cref="Unlay"/>.</summary>
+    internal void Lay(byte[] blocked, List<int> cells)
+    {
+        Unlay();
+        patch ??= new int[fw * fd];
+        if (recut.Length < basePieces) { recut = new int[basePieces]; touchStamp = new int[basePieces]; }
+        if (++recutStamp == int.MaxValue) { Array.Clear(recut); Array.Clear(touchStamp); recutStamp = 1; }
+        recutPieces.Clear();
+        touched.Clear();
+        for (int c = 0; c < cells.Count; c++)
+        {
+            int x = cells[c] % width, z = cells[c] / width;
+            for (int j = Math.Max(0, 2 * z - 1); j <= Math.Min(fd - 1, 2 * z + 1); j++)
+                for (int i = Math.Max(0, 2 * x - 1); i <= Math.Min(fw - 1, 2 * x + 1); i++)
+                {
+                    int p = fine[j * fw + i];
+                    if (p < 0 || recut[p] == recutStamp) continue;
+                    recut[p] = recutStamp;
+                    recutPieces.Add(p);
+                }
+        }
+        if (recutPieces.Count == 0) return;
+        laid = true;
+
+        // the elements of those pieces that touch no blocked cell, cut again
+        for (int k = 0; k < recutPieces.Count; k++)
+        {
+            var b = box[recutPieces[k]];
+            for (int j = b.j0; j <= b.j1; j++)
+                for (int i = b.i0; i <= b.i1; i++)
+                {
+                    int x0 = i >> 1, x1 = (i + 1) >> 1, z0 = j >> 1, z1 = (j + 1) >> 1;
+                    bool hit = blocked[z0 * width + x0] != 0 || blocked[z0 * width + x1] != 0 || blocked[z1 * width + x0] != 0 || blocked[z1 * width + x1] != 0;
+                    patch[j * fw + i] = hit ? -1 : Unassigned;
+                }
+        }
+        int firstNew = pieceCount;
+        for (int k = 0; k < recutPieces.Count; k++)
+        {
+            var b = box[recutPieces[k]];
+            Cut(patch, b.i0, b.j0, b.i1, b.j1);
+        }
+        for (int p = firstNew; p < pieceCount; p++) Sides(p, patch, joinsBase: true);
+
+        // the pieces of the bake that meet them list their portals afresh: those that still lead somewhere, and the new
+        for (int k = 0; k < recutPieces.Count; k++)
+        {
+            int p = recutPieces[k];
+            for (int a = adjStart[p], end = a + adjCount[p]; a < end; a++)
+            {
+                int q = adjIds[a], other = portals[q].below == p ? portals[q].above : portals[q].below;
+                if (recut[other] != recutStamp) Touch(other);
+            }
+            adjCount[p] = 0;
+        }
+        for (int q = basePortals; q < portalCount; q++)
+        {
+            if (portals[q].below < basePieces) Touch(portals[q].below);
+            if (portals[q].above < basePieces) Touch(portals[q].above);
+        }
+        Adjacency(firstNew, pieceCount, basePortals);
+        for (int k = 0; k < touched.Count; k++)
+        {
+            int p = touched[k], from = adjStart[p], count = adjCount[p];
+            adjStart[p] = adjIdsCount;
+            int n = 0;
+            for (int a = from; a < from + count; a++)
+            {
+                int q = adjIds[a];
+                if (q >= basePortals) continue;
+                int other = portals[q].below == p ? portals[q].above : portals[q].below;
+                if (recut[other] != recutStamp) Append(q, ref n);
+            }
+            for (int q = basePortals; q < portalCount; q++)
+                if (portals[q].below == p || portals[q].above == p) Append(q, ref n);
+            adjCount[p] = n;
+        }
+        // where a blocked element lies just past the end of a portal of the bake, an obstacle begins there now
+        for (int k = 0; k < touched.Count; k++)
+        {
+            int p = touched[k];
+            for (int a = adjStart[p], end = a + adjCount[p]; a < end; a++)
+            {
+                int q = adjIds[a];
+                if (q >= basePortals) continue;
+                ref var pq = ref portals[q];
+                bool loCorner = EndIsCorner(in pq, low: true), hiCorner = EndIsCorner(in pq, low: false);
+                if (loCorner == pq.loCorner && hiCorner == pq.hiCorner) continue;
+                restore.Add((q, pq.loCorner, pq.hiCorner));
+                pq.loCorner = loCorner;
+                pq.hiCorner = hiCorner;
+            }
+        }
+        if (portals.Length * 4 > rootBest.Length) { rootBest = new float[portals.Length * 4]; rootStamp = new int[portals.Length * 4]; stamp = 0; }
+
+        void Append(int q, ref int n)
+        {
+            if (adjIdsCount == adjIds.Length) Array.Resize(ref adjIds, adjIds.Length * 2);
+            adjIds[adjIdsCount++] = q;
+            n++;
+        }
+    }
+
+    readonly List<(int portal, bool lo, bool hi)> restore = new();
+
+    /// <summary>Is the end of a portal a corner, with the pieces cut again?</summary>
+    bool EndIsCorner(in NavPortal q, bool low)
+    {
+        // the element rows (columns) on either side of the portal's line, and the element just past its end
+        int line = Line(q.c, q.alongX ? oz : ox);
+        int past = low ? Element(q.lo, q.alongX ? ox : oz) - 1 : Element(q.hi, q.alongX ? ox : oz);
+        return q.alongX ? Floor(patch!, past, line) != Floor(patch!, past, line + 1) : Floor(patch!, line, past) != Floor(patch!, line + 1, past);
+    }
+
+    /// <summary>The element k that begins at <paramref name="v"/> (Lo(k) = v).</summary>
+    int Element(float v, float o)
+    {
+        // Lo(k) is a centre less the growth (k even) or a centre plus it (k odd)
+        float u = (v - o) / cs - 0.5f;
+        int centre = (int)MathF.Round(u);
+        return v < o + (centre + 0.5f) * cs ? 2 * centre : 2 * centre + 1;
+    }
+
+    /// <summary>The element row (column) k whose upper end Hi(k) is <paramref name="v"/>.</summary>
+    int Line(float v, float o) => Element(v, o) - 1;
+
+    void Touch(int p)
+    {
+        if (touchStamp[p] == recutStamp) return;
+        touchStamp[p] = recutStamp;
+        touched.Add(p);
+    }
+
+    bool laid;
+
+    /// <summary>Puts the pieces of the bake back.</summary>
+    internal void Unlay()
+    {
+        if (!laid) return;
+        laid = false;
+        // the pieces cut again, and their neighbours, list the portals of the bake again
+        for (int k = 0; k < restore.Count; k++)
+        {
+            portals[restore[k].portal].loCorner = restore[k].lo;
+            portals[restore[k].portal].hiCorner = restore[k].hi;
+        }
+        restore.Clear();
+        pieceCount = basePieces;
+        portalCount = basePortals;
+        adjIdsCount = 0;
+        Adjacency(0, basePieces, 0);
+        recutStamp++;
+    }
 
     // search nodes: a root (turning point) reached at cost g, and the stretch lo..hi of a portal seen from it, entering piece
     Vector2[] nRoot = new Vector2[256];
@@ -210,8 +425,8 @@ internal sealed class NavLayer
     int nodeCount;
     readonly NavHeap heap = new();
     // cheapest cost so far of each corner as a turning point: per portal end (lo, hi) and direction of travel
-    readonly float[] rootBest;
-    readonly int[] rootStamp;
+    float[] rootBest;
+    int[] rootStamp;
     int stamp;
     int goalPiece, goalNode;
     Vector2 goal;
@@ -223,8 +438,8 @@ internal sealed class NavLayer
     {
         into.Clear();
         into.Add(s);
-        int startPiece = cellPiece[startCell];
-        goalPiece = cellPiece[goalCell];
+        int startPiece = PieceOf(startCell);
+        goalPiece = PieceOf(goalCell);
         // the ends may lie up to half a cell off the floor the pieces span (still in their cells): the way goes from and to
         // the nearest point of their piece
         // (and from just inside it: the start is the one turning point that may lie where pieces meet all round)
@@ -252,9 +467,9 @@ internal sealed class NavLayer
         goalNode = -1;
         heap.Clear();
         // the start sees the whole of every side of its piece
-        for (int k = pieceStart[startPiece]; k < pieceStart[startPiece + 1]; k++)
+        for (int k = adjStart[startPiece], end = k + adjCount[startPiece]; k < end; k++)
         {
-            int q = piecePortals[k];
+            int q = adjIds[k];
             ref readonly var pq = ref portals[q];
             Push(s, -1, 0f, q, pq.lo, pq.hi, Beyond(q, startPiece), -1);
         }
@@ -292,9 +507,9 @@ internal sealed class NavLayer
                 if (!BetterRoot(id, g)) return;
                 r = w;
             }
-            for (int k = pieceStart[piece]; k < pieceStart[piece + 1]; k++)
+            for (int k = adjStart[piece], end = k + adjCount[piece]; k < end; k++)
             {
-                int q = piecePortals[k];
+                int q = adjIds[k];
                 if (q == p) continue;
                 ref readonly var pq = ref portals[q];
                 Push(r, id, g, q, pq.lo, pq.hi, Beyond(q, piece), n);
@@ -312,13 +527,13 @@ internal sealed class NavLayer
         int uOk = 0, vOk = 0;
         float gu = 0f, gv = 0f;
 
-        for (int k = pieceStart[piece], end = pieceStart[piece + 1]; k < end; k++)
+        for (int k = adjStart[piece], end = k + adjCount[piece]; k < end; k++)
         {
-            int q = piecePortals[k];
+            int q = adjIds[k];
             if (q == p) continue;
             ref readonly var pq = ref portals[q];
             int beyond = pq.below == piece ? pq.above : pq.below;
-            if (deadEnd[beyond] && beyond != goalPiece) continue;
+            if (adjCount[beyond] == 1 && beyond != goalPiece) continue; // a dead end
             Vector2 q0 = pq.p0 - r, q1 = pq.p1 - r;
             // which part of q the root sees past u and v: sides of the lines r-u and r-v along q, both linear in t
             float a0 = sigma * Cross(ur, q0), a1 = sigma * Cross(ur, q1);

@@ -104,7 +104,7 @@ public sealed partial class NavGrid
     internal NavMeshPathStatus FindPath(Vector3 from, Vector3 to, float radius, float maxSnap, List<Vector3> corners, bool overCells = false)
     {
         corners.Clear();
-        var layer = Layer(radius);
+        var layer = LaidLayer(radius);
         var labels = layer.labels;
         int start = NearestCell(from.X, from.Z, labels, -1, maxSnap, out bool startExact);
         if (start < 0) return NavMeshPathStatus.PathInvalid;
@@ -121,11 +121,8 @@ public sealed partial class NavGrid
         var goalPoint = goalExact ? new Vector2(to.X, to.Z) : CellCentre2(goal);
         if (!startExact) corners.Add(new Vector3(from.X, FloorAt(from, floor[start]), from.Z));
 
-        // The way over the pieces doesn't know temporary obstacles; when it keeps clear of them it is the way with them
-        // too (they can only make ways longer). Else the cells themselves, which they block, are searched.
-        bool found = !overCells && layer.Route(start, goal, startPoint, goalPoint, pulled);
-        if (found) Straighten(radius);
-        if ((!found || (HasTemporary && !ClearOfTemporary(radius))) && !PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
+        if (!overCells && layer.Route(start, goal, startPoint, goalPoint, pulled)) Straighten(radius);
+        else if (!PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
         {
             // shut off by temporary obstacles
             corners.Clear();
@@ -182,14 +179,6 @@ public sealed partial class NavGrid
 
     /// <summary>The funnel follows the rounded edge round an obstacle's corner from cell centre to cell centre; drops the
     /// corners whose neighbours see each other over cells the agent fits in.</summary>
-    /// <summary>Does the way in <see cref="pulled"/> keep its radius from the temporary obstacles?</summary>
-    bool ClearOfTemporary(float radius)
-    {
-        for (int i = 1; i < pulled.Count; i++)
-            if (!TempClear(pulled[i - 1], pulled[i], radius)) return false;
-        return true;
-    }
-
     void Straighten(float radius)
     {
         int i = 1;

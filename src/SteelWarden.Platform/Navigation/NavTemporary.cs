@@ -10,12 +10,30 @@ public sealed partial class NavGrid
     byte[]? tempBlocked;
 
     internal bool HasTemporary => tempFootprints.Count > 0;
+    const float TempMargin = 5e-3f;
+
+    // the search pieces of the radius the obstacles were laid for, cut again round the cells they block (on the first
+    // search that needs them)
+    NavLayer? patched;
+    float tempRadius;
+
+    /// <summary>The search pieces for an agent of <paramref name="radius"/>, with the temporary obstacles in.</summary>
+    NavLayer LaidLayer(float radius)
+    {
+        var layer = Layer(radius);
+        if (tempCells.Count == 0 || MathF.Abs(radius - tempRadius) > 1e-5f || ReferenceEquals(patched, layer)) return layer;
+        patched?.Unlay();
+        layer.Lay(tempBlocked!, tempCells);
+        patched = layer;
+        return layer;
+    }
 
     /// <summary>Lays the pieces over the walk mesh for an agent of <paramref name="radius"/> until <see cref="ClearTemporary"/>.</summary>
     internal void SetTemporary(ReadOnlySpan<NavShape> shapes, float radius)
     {
         ClearTemporary();
         tempBlocked ??= new byte[width * depth];
+        tempRadius = radius;
         float lo = settings.floorLevel + settings.stepHeight, hi = settings.floorLevel + settings.agentHeight;
         Span<Vector2> outline = stackalloc Vector2[NavGeometry.MaxFootprint];
         foreach (ref readonly var s in shapes)
@@ -27,14 +45,16 @@ public sealed partial class NavGrid
             tempFootprints.Add(fp);
 
             var poly = outline[..n];
-            var grow = new Vector2(radius + r);
+            var grow = new Vector2(radius + TempMargin + r);
             CellRange(fp.min - grow, fp.max + grow, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     int i = z * width + x;
                     if (tempBlocked[i] != 0) continue;
-                    if (NavGeometry.PointOutline(CellCentre2(x, z), poly) - r >= radius) continue;
+                    // a few millimetres to spare: ways over the search pieces may come that much closer than the cell centres
+                    // (the agent stops against these, unlike against what is baked)
+                    if (NavGeometry.PointOutline(CellCentre2(x, z), poly) - r >= radius + TempMargin) continue;
                     tempBlocked[i] = 1;
                     tempCells.Add(i);
                 }
@@ -43,6 +63,8 @@ public sealed partial class NavGrid
 
     internal void ClearTemporary()
     {
+        patched?.Unlay();
+        patched = null;
         if (tempBlocked is not null)
             for (int i = 0; i < tempCells.Count; i++) tempBlocked[tempCells[i]] = 0;
         tempCells.Clear();

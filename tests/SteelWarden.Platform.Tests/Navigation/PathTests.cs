@@ -107,8 +107,10 @@ public class PathTests
         Assert.Null(NavFixture.OffTheWalkableCells(f.nav.grid, corners, 0.35f));
     }
 
-    [Fact]
-    public void Over_a_furnished_floor_paths_keep_to_walkable_cells_and_are_no_longer_than_the_cell_search_finds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Over_a_furnished_floor_paths_keep_to_walkable_cells_and_are_no_longer_than_the_cell_search_finds(bool leavesLaid)
     {
         // two rooms with a doorway, tables and boxes, a round pillar; ends anywhere on the floor
         var f = new NavFixture(f =>
@@ -121,6 +123,10 @@ public class PathTests
             pillar.transform.position = new Vector3(7.6f, 1.4f, 5.9f);
             pillar.AddComponent<CapsuleCollider>().height = 2.8f;
         });
+        // door leaves the bake doesn't know, laid for each search as an agent lays what stopped it: one swung open from the
+        // doorway's east jamb into the north room, one standing in the south room
+        var leaves = new[] { (min: new Vector2(3.5f, 5.1f), max: new Vector2(3.55f, 6.1f)), (min: new Vector2(4f, 2.5f), max: new Vector2(5f, 2.55f)) };
+        var shapes = Array.ConvertAll(leaves, l => NavShape.Aligned(new Vector3(l.min.X, 0.01f, l.min.Y), new Vector3(l.max.X, 2.05f, l.max.Y)));
         var g = f.nav.grid;
         var rnd = new System.Random(3);
         var fast = new List<Vector3>();
@@ -129,8 +135,11 @@ public class PathTests
         {
             var a = new Vector3(0.3f + 9.4f * rnd.NextSingle(), 0f, 0.3f + 9.4f * rnd.NextSingle());
             var b = new Vector3(0.3f + 9.4f * rnd.NextSingle(), 0f, 0.3f + 9.4f * rnd.NextSingle());
+            if (leavesLaid) g.SetTemporary(shapes, 0.35f);
             var status = g.FindPath(a, b, 0.35f, 1f, fast);
-            Assert.Equal(g.FindPath(a, b, 0.35f, 1f, cells, overCells: true), status);
+            var expected = g.FindPath(a, b, 0.35f, 1f, cells, overCells: true);
+            g.ClearTemporary();
+            Assert.Equal(expected, status);
             if (status == NavMeshPathStatus.PathInvalid) continue;
             Assert.Equal(cells[^1], fast[^1]);
             // The cell search's string may cross cells a little short of the clearance; this way keeps to the cells the agent
@@ -138,8 +147,29 @@ public class PathTests
             Assert.True(NavFixture.Length(fast) <= NavFixture.Length(cells) * 1.03f + 0.3f,
                 $"{NavFixture.Length(fast)} m against {NavFixture.Length(cells)} m: " + string.Join(" ", fast));
             // a start off the walk mesh is left over the floor it stands on
-            int first = f.nav.grid.IsWalkable((int)MathF.Floor((a.X - g.origin.X) / g.cellSize), (int)MathF.Floor((a.Z - g.origin.Y) / g.cellSize), 0.35f) ? 0 : 1;
-            Assert.Null(NavFixture.OffTheWalkableCells(g, fast.GetRange(first, fast.Count - first), 0.35f));
+            int first = g.CellAt(a, out int x, out int z) && g.IsWalkable(x, z, 0.35f) ? 0 : 1;
+            var onMesh = fast.GetRange(first, fast.Count - first);
+            Assert.Null(NavFixture.OffTheWalkableCells(g, onMesh, 0.35f));
+            // (ends that stand nearer a leaf than the radius leave or reach it as they can)
+            if (leavesLaid && Closest(new() { a, a }, leaves) > 0.45f && Closest(new() { b, b }, leaves) > 0.45f)
+                Assert.True(Closest(onMesh, leaves) >= 0.35f - 1e-3f, $"{Closest(onMesh, leaves)} from a leaf: " + string.Join(" ", fast));
+        }
+
+        // how near the path comes to the leaves
+        static float Closest(List<Vector3> corners, (Vector2 min, Vector2 max)[] boxes)
+        {
+            float best = float.MaxValue;
+            for (int i = 1; i < corners.Count; i++)
+            {
+                float leg = NavFixture.Flat(corners[i - 1], corners[i]);
+                for (float d = 0f; d <= leg; d += 0.01f)
+                {
+                    var p3 = Vector3.Lerp(corners[i - 1], corners[i], leg > 0f ? d / leg : 0f);
+                    var p = new Vector2(p3.X, p3.Z);
+                    foreach (var (min, max) in boxes) best = MathF.Min(best, Vector2.Distance(p, Vector2.Clamp(p, min, max)));
+                }
+            }
+            return best;
         }
     }
 
