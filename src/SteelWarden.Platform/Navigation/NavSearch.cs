@@ -137,6 +137,7 @@ public sealed partial class NavGrid
     bool PathOverCells(int start, int goal, Vector2 startPoint, Vector2 goalPoint, int[] labels, float radius)
     {
         pulled.Clear();
+        BlockCells();
         if (!Search(start, goal, labels)) return false;
 
         // points to pull the string through: the start, the centres of the cells between, the end

@@ -21,7 +21,9 @@ public sealed partial class NavGrid
     NavLayer LaidLayer(float radius)
     {
         var layer = Layer(radius);
-        if (tempCells.Count == 0 || MathF.Abs(radius - tempRadius) > 1e-5f || ReferenceEquals(patched, layer)) return layer;
+        if (!HasTemporary || MathF.Abs(radius - tempRadius) > 1e-5f || ReferenceEquals(patched, layer)) return layer;
+        BlockCells();
+        if (tempCells.Count == 0) return layer;
         patched?.Unlay();
         layer.Lay(tempBlocked!, tempCells);
         patched = layer;
@@ -32,7 +34,6 @@ public sealed partial class NavGrid
     internal void SetTemporary(ReadOnlySpan<NavShape> shapes, float radius)
     {
         ClearTemporary();
-        tempBlocked ??= new byte[width * depth];
         tempRadius = radius;
         float lo = settings.floorLevel + settings.stepHeight, hi = settings.floorLevel + settings.agentHeight;
         Span<Vector2> outline = stackalloc Vector2[NavGeometry.MaxFootprint];
@@ -43,22 +44,42 @@ public sealed partial class NavGrid
             var fp = new Footprint { start = tempCorners.Count, count = n, radius = r, min = new Vector2(float.MaxValue), max = new Vector2(float.MinValue) };
             for (int i = 0; i < n; i++) { tempCorners.Add(outline[i]); fp.min = Vector2.Min(fp.min, outline[i]); fp.max = Vector2.Max(fp.max, outline[i]); }
             tempFootprints.Add(fp);
+        }
+    }
 
-            var poly = outline[..n];
-            var grow = new Vector2(radius + TempMargin + r);
+    // The cells the obstacles block are marked when a search needs them all; a query about a cell or two (where a chase
+    // moves the end of its path) asks the obstacles themselves.
+    bool cellsBlocked;
+
+    void BlockCells()
+    {
+        if (cellsBlocked) return;
+        cellsBlocked = true;
+        tempBlocked ??= new byte[width * depth];
+        for (int f = 0; f < tempFootprints.Count; f++)
+        {
+            var fp = tempFootprints[f];
+            var grow = new Vector2(tempRadius + TempMargin + fp.radius);
             CellRange(fp.min - grow, fp.max + grow, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     int i = z * width + x;
-                    if (tempBlocked[i] != 0) continue;
-                    // a few millimetres to spare: ways over the search pieces may come that much closer than the cell centres
-                    // (the agent stops against these, unlike against what is baked)
-                    if (NavGeometry.PointOutline(CellCentre2(x, z), poly) - r >= radius + TempMargin) continue;
+                    if (tempBlocked[i] != 0 || !Blocks(f, CellCentre2(x, z))) continue;
                     tempBlocked[i] = 1;
                     tempCells.Add(i);
                 }
         }
+    }
+
+    /// <summary>Does obstacle <paramref name="f"/> block the cell centred at <paramref name="c"/>? It does within the radius, and
+    /// a few millimetres more: ways over the search pieces may come that much closer than the cell centres (and the agent
+    /// stops against these, unlike against what is baked).</summary>
+    bool Blocks(int f, Vector2 c)
+    {
+        var fp = tempFootprints[f];
+        var poly = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tempCorners).Slice(fp.start, fp.count);
+        return NavGeometry.PointOutline(c, poly) - fp.radius < tempRadius + TempMargin;
     }
 
     internal void ClearTemporary()
@@ -70,9 +91,23 @@ public sealed partial class NavGrid
         tempCells.Clear();
         tempFootprints.Clear();
         tempCorners.Clear();
+        cellsBlocked = false;
     }
 
-    bool TempFree(int i) => tempCells.Count == 0 || tempBlocked![i] == 0;
+    bool TempFree(int i)
+    {
+        if (tempFootprints.Count == 0) return true;
+        if (cellsBlocked) return tempBlocked![i] == 0;
+        var c = CellCentre2(i);
+        for (int f = 0; f < tempFootprints.Count; f++)
+        {
+            var fp = tempFootprints[f];
+            if (c.X < fp.min.X - fp.radius - tempRadius - TempMargin || c.X > fp.max.X + fp.radius + tempRadius + TempMargin ||
+                c.Y < fp.min.Y - fp.radius - tempRadius - TempMargin || c.Y > fp.max.Y + fp.radius + tempRadius + TempMargin) continue;
+            if (Blocks(f, c)) return false;
+        }
+        return true;
+    }
 
     /// <summary>The temporary obstacles keep the segment clear by the radius.</summary>
     bool TempClear(Vector2 a, Vector2 b, float radius, bool strict = false)
