@@ -5,7 +5,7 @@ using SteelWarden.Platform;
 
 /// <summary>Walk-mesh bake and path queries over a house-sized floor: 25 x 20 m cut into a 5 x 4 grid of rooms by walls
 /// with 1 m doorways, a table in every room, cells of 0.1 m.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class NavBench
 {
     Engine engine = null!;
@@ -158,7 +158,7 @@ public sealed class HouseNav
 
 /// <summary>The real house: the robot's path from one corner of its walkable floor to the other, and the bake of the
 /// house's walk mesh (with the search pieces for the robot's radius).</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class NavHouseBench
 {
     HouseNav house = null!;
@@ -179,7 +179,7 @@ public class NavHouseBench
 }
 
 /// <summary>The real house: the robot's path from where it waits to each of its patrol points.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class NavHousePatrolBench
 {
     HouseNav house = null!;
@@ -198,7 +198,7 @@ public class NavHousePatrolBench
 /// <summary>One headless frame of the house with the robot chasing the player: it is told it sees them every frame, and
 /// the player walks on (turning now and then); whenever the robot comes within 3 m the player is put at the patrol point
 /// farthest from it, as a chase target that gets away would be, so that the chase goes on and the robot plans afresh.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class NavChaseFrameBench
 {
     ChaseDriver chase = null!;

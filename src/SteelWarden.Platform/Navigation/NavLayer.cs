@@ -433,9 +433,10 @@ internal sealed class NavLayer
 
     /// <summary>The shortest way from <paramref name="s"/> (in cell <paramref name="startCell"/>) to <paramref name="t"/> (in
     /// cell <paramref name="goalCell"/>, of the same region): its start, corners and end into <paramref name="into"/>. False
-    /// if the search found no way (it always should).</summary>
-    internal bool Route(int startCell, int goalCell, Vector2 s, Vector2 t, List<Vector2> into)
+    /// when there is none (temporary obstacles shut the way), or when the search <paramref name="gaveUp"/>.</summary>
+    internal bool Route(int startCell, int goalCell, Vector2 s, Vector2 t, List<Vector2> into, out bool gaveUp)
     {
+        gaveUp = false;
         into.Clear();
         into.Add(s);
         int startPiece = PieceOf(startCell);
@@ -448,7 +449,7 @@ internal sealed class NavLayer
         into.Add(s1);
         if (startPiece != goalPiece)
         {
-            if (!Search(startPiece, s1)) return false;
+            if (!Search(startPiece, s1)) { gaveUp = nodeCount > MaxNodes; return false; }
             int mark = into.Count;
             for (int k = goalNode; k >= 0; k = nParent[k])
                 if (!Same(nRoot[k], into[^1])) into.Add(nRoot[k]);

@@ -11,9 +11,9 @@ public enum NavMeshPathStatus
 }
 
 // Path search over the walk mesh: the walkable cells nearest to the ends, then the shortest way over the search pieces of
-// the agent's radius (NavLayer), and corners dropped where the exact line of sight allows. While temporary obstacles are
-// laid (they block single cells) the cells themselves are searched instead: A* over them (eight neighbours, no cutting of
-// corners) and string pulling by line of sight. The buffers live with the grid and are reused by every query.
+// the agent's radius (NavLayer, with the temporary obstacles laid), and corners dropped where the exact line of sight
+// allows. Should the search over the pieces give up, the cells themselves are searched: A* over them (eight neighbours, no
+// cutting of corners) and string pulling by line of sight. The buffers live with the grid and are reused by every query.
 public sealed partial class NavGrid
 {
     const float Sqrt2 = 1.41421356f;
@@ -121,8 +121,9 @@ public sealed partial class NavGrid
         var goalPoint = goalExact ? new Vector2(to.X, to.Z) : CellCentre2(goal);
         if (!startExact) corners.Add(new Vector3(from.X, FloorAt(from, floor[start]), from.Z));
 
-        if (!overCells && layer.Route(start, goal, startPoint, goalPoint, pulled)) Straighten(radius);
-        else if (!PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
+        bool gaveUp = true;
+        if (!overCells && layer.Route(start, goal, startPoint, goalPoint, pulled, out gaveUp)) Straighten(radius);
+        else if ((!gaveUp && HasTemporary) || !PathOverCells(start, goal, startPoint, goalPoint, labels, radius))
         {
             // shut off by temporary obstacles
             corners.Clear();
