@@ -419,9 +419,13 @@ internal sealed class NavLayer
     }
 
     // search nodes: a root (turning point) reached at cost g, and the stretch lo..hi of a portal seen from it, entering piece
-    Vector2[] nRoot = new Vector2[256];
-    int[] nRootId = new int[256], nPortal = new int[256], nPiece = new int[256], nParent = new int[256];
-    float[] nG = new float[256], nLo = new float[256], nHi = new float[256];
+    struct Node
+    {
+        public Vector2 root;
+        public float g, lo, hi;
+        public int rootId, portal, piece, parent;
+    }
+    Node[] nodes = new Node[256];
     int nodeCount;
     readonly NavHeap heap = new();
     // cheapest cost so far of each corner as a turning point: per portal end (lo, hi) and direction of travel
@@ -451,8 +455,8 @@ internal sealed class NavLayer
         {
             if (!Search(startPiece, s1)) { gaveUp = nodeCount > MaxNodes; return false; }
             int mark = into.Count;
-            for (int k = goalNode; k >= 0; k = nParent[k])
-                if (!Same(nRoot[k], into[^1])) into.Add(nRoot[k]);
+            for (int k = goalNode; k >= 0; k = nodes[k].parent)
+                if (!Same(nodes[k].root, into[^1])) into.Add(nodes[k].root);
             into.Reverse(mark, into.Count - mark);
         }
         into.Add(goal);
@@ -476,7 +480,7 @@ internal sealed class NavLayer
         }
         while (heap.TryPop(out int n, out _))
         {
-            if (nPortal[n] < 0) { goalNode = n; return true; }
+            if (nodes[n].portal < 0) { goalNode = n; return true; }
             if (nodeCount > MaxNodes) return false;
             Expand(n);
         }
@@ -485,10 +489,11 @@ internal sealed class NavLayer
 
     void Expand(int n)
     {
-        int piece = nPiece[n], p = nPortal[n];
+        ref readonly var node = ref nodes[n];
+        int piece = node.piece, p = node.portal;
         ref readonly var pp = ref portals[p];
-        Vector2 r = nRoot[n];
-        float g = nG[n], lo = nLo[n], hi = nHi[n];
+        Vector2 r = node.root;
+        float g = node.g, lo = node.lo, hi = node.hi;
         bool atGoal = piece == goalPiece;
         int dir = piece == pp.above ? 1 : 0;
 
@@ -497,7 +502,7 @@ internal sealed class NavLayer
             // The root lies on the portal's line: it came along a side of the piece before. It goes on to the nearer end
             // of the stretch (unless it stands within it), and from there sees all of this piece.
             float a = pp.Along(r);
-            int id = nRootId[n];
+            int id = node.rootId;
             if (a < lo - Tol || a > hi + Tol)
             {
                 bool low = MathF.Abs(a - lo) <= MathF.Abs(a - hi);
@@ -523,7 +528,7 @@ internal sealed class NavLayer
         Vector2 ur = u - r, vr = v - r;
         float sigma = Cross(ur, vr) > 0f ? 1f : -1f;
         bool uCorner = pp.loCorner && lo == pp.lo, vCorner = pp.hiCorner && hi == pp.hi;
-        int rootId = nRootId[n];
+        int rootId = node.rootId;
         // turning round u or v is decided once, when first needed: 0 not yet, 1 yes, -1 no (reached more cheaply before)
         int uOk = 0, vOk = 0;
         float gu = 0f, gv = 0f;
@@ -618,26 +623,20 @@ internal sealed class NavLayer
         if (lo < pq.lo + Snap) lo = pq.lo;
         if (hi > pq.hi - Snap) hi = pq.hi;
         int n = NewNode();
-        nRoot[n] = root; nRootId[n] = rootId; nG[n] = g; nPortal[n] = portal; nLo[n] = lo; nHi[n] = hi; nPiece[n] = piece; nParent[n] = parent;
+        nodes[n] = new Node { root = root, rootId = rootId, g = g, portal = portal, lo = lo, hi = hi, piece = piece, parent = parent };
         heap.Push(n, g + Estimate(root, in pq, lo, hi));
     }
 
     void PushGoal(Vector2 root, int rootId, float g, int parent)
     {
         int n = NewNode();
-        nRoot[n] = root; nRootId[n] = rootId; nG[n] = g; nPortal[n] = -1; nPiece[n] = goalPiece; nParent[n] = parent;
+        nodes[n] = new Node { root = root, rootId = rootId, g = g, portal = -1, piece = goalPiece, parent = parent };
         heap.Push(n, g);
     }
 
     int NewNode()
     {
-        if (nodeCount == nRoot.Length)
-        {
-            int size = nodeCount * 2;
-            Array.Resize(ref nRoot, size); Array.Resize(ref nRootId, size); Array.Resize(ref nPortal, size);
-            Array.Resize(ref nPiece, size); Array.Resize(ref nParent, size); Array.Resize(ref nG, size);
-            Array.Resize(ref nLo, size); Array.Resize(ref nHi, size);
-        }
+        if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodeCount * 2);
         return nodeCount++;
     }
 
