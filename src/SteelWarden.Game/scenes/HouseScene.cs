@@ -48,7 +48,7 @@ public static partial class HouseScene
     }
 
     /// <summary>One static renderer per material of the builder, as children of <paramref name="parent"/> (which sits at the origin).</summary>
-    static void Emit(ModelBuilder mb, Transform parent, string name)
+    internal static void Emit(ModelBuilder mb, Transform parent, string name)
     {
         foreach (var mat in mb.Materials)
         {

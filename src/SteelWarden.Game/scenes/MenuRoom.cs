@@ -65,7 +65,7 @@ public static class MenuRoom
         Piece(mb, 2, FurnitureKind.Dresser, new Vector3(HalfWidth - 0.3f, 0, 2.6f), 270f, 1.2f, 0.5f);
         Piece(mb, 3, FurnitureKind.Chair, new Vector3(2.6f, 0, 1.0f), 240f, 0.45f, 0.45f);
         Piece(mb, 4, FurnitureKind.Barrel, new Vector3(-2.9f, 0, 0.7f), 0f, 0.6f, 0.6f);
-        Emit(mb, root.transform, "Room");
+        HouseScene.Emit(mb, root.transform, "Room");
 
         // one lamp hanging from the ceiling, warm and not very bright
         var lamp = new GameObject("CeilingLamp");
@@ -75,7 +75,7 @@ public static class MenuRoom
         fixture[cord.Value].Box(new Vector3(-0.006f, -0.55f, -0.006f), new Vector3(0.006f, 0f, 0.006f));
         fixture[M.LampBrass].Cylinder(new Vector3(0, -0.6f, 0), 0.03f, 0.06f, 10);
         fixture[M.ShadeOn].Shell(new Vector3(0, -0.78f, 0), 0.26f, 0.2f, 0.07f, 22);
-        Emit(fixture, lamp.transform, "Lamp");
+        HouseScene.Emit(fixture, lamp.transform, "Lamp");
         var lightGo = new GameObject("LampLight");
         lightGo.transform.SetParent(lamp.transform, false);
         lightGo.transform.localPosition = new Vector3(0, -0.72f, 0);
@@ -123,7 +123,7 @@ public static class MenuRoom
         mb[consoleStripe.Value].BoxOn(new Vector3(0, 0.5f, 0), new Vector3(0.39f, 0.07f, 0.39f));
         mb[consoleMetal.Value].BoxOn(new Vector3(0, 0.92f, 0), new Vector3(0.5f, 0.08f, 0.5f));
         mb[HouseMaterials.Shared.BlackPlastic].Cylinder(new Vector3(0, 1.0f, 0), 0.17f, 0.025f, 24);
-        Emit(mb, console.transform, "Pedestal");
+        HouseScene.Emit(mb, console.transform, "Pedestal");
 
         var button = new GameObject("PlayButton");
         button.transform.SetParent(console.transform, false);
@@ -182,21 +182,5 @@ public static class MenuRoom
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.material = material;
-    }
-
-    /// <summary>One static renderer per material of the builder, under <paramref name="parent"/>.</summary>
-    static void Emit(ModelBuilder mb, Transform parent, string name)
-    {
-        foreach (var mat in mb.Materials)
-        {
-            var part = mb.PartOf(mat);
-            if (part.isEmpty) continue;
-            var go = new GameObject($"{name} ({mat.name})");
-            go.transform.SetParent(parent, false);
-            var r = go.AddComponent<MeshRenderer>();
-            r.mesh = part.ToMesh(go.name);
-            r.material = mat;
-            r.isStatic = true;
-        }
     }
 }
