@@ -19,6 +19,7 @@ public static class Program
             System.Console.WriteLine($"walking: {bytes} bytes over {frames} frames = {bytes / (double)frames:F1} bytes per frame");
             return;
         }
+        if (args.Length > 0 && args[0] == "opening") { SteelWarden.Bench.OpeningReport.Run(args); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
