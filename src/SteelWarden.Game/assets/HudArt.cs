@@ -44,6 +44,9 @@ public static class HudArt
     /// <summary>A ring with a faint inside: the joystick's area.</summary>
     public static Sprite JoystickArea => Make("joyarea", 256, (u, v) => MathF.Max(Fill(Ring(u, v, 0.93f, 0.04f)), 0.18f * Fill(Circle(u, v, 0, 0, 0.93f))));
 
+    /// <summary>A thin ring round a small dot: the crosshair over something that can be acted on.</summary>
+    public static Sprite AimRing => Make("aimring", 64, (u, v) => MathF.Max(Fill(Ring(u, v, 0.82f, 0.09f), 0.05f), Fill(Circle(u, v, 0, 0, 0.2f), 0.05f)));
+
     /// <summary>A solid rounded bar (stamina and fuel bars, panels).</summary>
     public static Sprite Bar => Make("bar", 64, (u, v) => Fill(MathF.Max(MathF.Abs(u) - 0.9f, MathF.Abs(v) - 0.6f), 0.08f));
 

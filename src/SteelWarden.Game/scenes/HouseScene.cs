@@ -43,8 +43,11 @@ public static partial class HouseScene
         var start = plan.Points["start"];
         var player = PlayerRig.Build(start.position, start.heading);
         HouseObjects.Build(player);
-        HouseRobot.Build(player);
-        PauseRig.Build(player.GetComponent<Player>());
+        var robot = HouseRobot.Build(player);
+        var pauseHud = PauseRig.Build(player.GetComponent<Player>());
+        var exit = Object.FindObjectOfType<MaidDoor>();
+        GuideRig.Build(player.GetComponentInChildren<actPoint>()!.actionB,
+            pauseHud.GetComponentInChildren<Pause>()!.PauseCanvas, robot.DeathScreen, robot.AddLive, exit!.EndGameImage);
     }
 
     /// <summary>One static renderer per material of the builder, as children of <paramref name="parent"/> (which sits at the origin).</summary>
