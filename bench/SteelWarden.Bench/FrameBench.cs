@@ -1,7 +1,6 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SteelWarden.Game;
-using SteelWarden.Platform;
-using System.Numerics;
 
 namespace SteelWarden.Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using SteelWarden.Game;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Bench;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SteelWarden.Game;
-using SteelWarden.Platform;
 
 /// <summary>Walk-mesh bake and path queries over a house-sized floor: 25 x 20 m cut into a 5 x 4 grid of rooms by walls
 /// with 1 m doorways, a table in every room, cells of 0.1 m.</summary>

@@ -10,7 +10,7 @@ public static class Program
             var w = new SteelWarden.Bench.Walker();
             w.Warm(600);
             foreach (var name in (System.Environment.GetEnvironmentVariable("SW_OFF") ?? "").Split(',', System.StringSplitOptions.RemoveEmptyEntries))
-                foreach (var b in SteelWarden.Platform.Object.FindObjectsOfType<SteelWarden.Platform.MonoBehaviour>())
+                foreach (var b in SteelWarden.Platform.Core.Object.FindObjectsOfType<SteelWarden.Platform.Core.MonoBehaviour>())
                     if (b.GetType().Name == name) b.enabled = false;
             const int frames = 10_000;
             long before = System.GC.GetAllocatedBytesForCurrentThread();

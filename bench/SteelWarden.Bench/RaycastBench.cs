@@ -1,8 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using SteelWarden.Platform;
-using RlRay = Raylib_cs.Ray;
 using RlBox = Raylib_cs.BoundingBox;
+using RlRay = Raylib_cs.Ray;
 
 /// <summary>One ray cast through a furnished house of about 300 boxes (a 25 x 20 m floor of 5 x 5 m rooms, 2.8 m walls with
 /// doorways, furniture, some of it turned), with eye-height rays of 8 to 20 m in all directions: our tree-backed

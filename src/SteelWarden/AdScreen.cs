@@ -1,8 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using SteelWarden.Platform;
-using PColor = SteelWarden.Platform.Color;
-using PRect = SteelWarden.Platform.Rect;
+using PColor = SteelWarden.Platform.Core.Color;
+using PRect = SteelWarden.Platform.UI.Rect;
 using RlColor = Raylib_cs.Color;
 
 namespace SteelWarden.Desktop;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Raylib_cs;
 using SteelWarden.Desktop.Audio;
 using SteelWarden.Desktop.Rendering;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop;
 

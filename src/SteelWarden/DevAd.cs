@@ -1,5 +1,3 @@
-using SteelWarden.Platform;
-
 namespace SteelWarden.Desktop;
 
 /// <summary>A developer's switch for looking at the ad overlay: with <c>STEELWARDEN_SHOW_AD=interstitial</c> (or

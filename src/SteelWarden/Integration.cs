@@ -1,5 +1,3 @@
-using SteelWarden.Platform;
-
 namespace SteelWarden.Desktop;
 
 /// <summary>Where the desktop program meets the pieces written beside it: the UI renderer, the input device and the
@@ -18,7 +16,7 @@ static class Integration
     public static void InstallInput(Engine engine)
     {
 #if HAVE_DESKTOP_INPUT
-        engine.Get<SteelWarden.Platform.InputState>().device = new DesktopInput(engine.Get<AdOverlay>());
+        engine.Get<SteelWarden.Platform.Input.InputState>().device = new DesktopInput(engine.Get<AdOverlay>());
 #endif
     }
 }

@@ -1,5 +1,4 @@
 using System.Text;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using SteelWarden.Platform;
-using Random = SteelWarden.Platform.Random;
+using Random = SteelWarden.Platform.Core.Random;
 
 namespace SteelWarden.Desktop;
 

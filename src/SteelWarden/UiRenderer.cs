@@ -1,10 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using SteelWarden.Platform;
-using PColor = SteelWarden.Platform.Color;
-using PImage = SteelWarden.Platform.Image;
-using PRect = SteelWarden.Platform.Rect;
-using PTexture = SteelWarden.Platform.Texture2D;
+using PColor = SteelWarden.Platform.Core.Color;
+using PImage = SteelWarden.Platform.UI.Image;
+using PRect = SteelWarden.Platform.UI.Rect;
+using PTexture = SteelWarden.Platform.Rendering.Texture2D;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 

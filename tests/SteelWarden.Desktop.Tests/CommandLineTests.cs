@@ -1,6 +1,3 @@
-using SteelWarden.Desktop;
-using SteelWarden.Platform;
-
 namespace SteelWarden.Desktop.Tests;
 
 public class CommandLineTests

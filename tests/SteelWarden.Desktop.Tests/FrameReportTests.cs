@@ -1,5 +1,3 @@
-using SteelWarden.Desktop;
-
 namespace SteelWarden.Desktop.Tests;
 
 public class FrameReportTests

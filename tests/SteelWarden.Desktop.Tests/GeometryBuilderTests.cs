@@ -1,6 +1,5 @@
 using System.Numerics;
 using SteelWarden.Desktop.Rendering;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop.Tests;
 

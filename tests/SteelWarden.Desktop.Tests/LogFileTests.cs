@@ -1,5 +1,3 @@
-using SteelWarden.Platform;
-
 namespace SteelWarden.Desktop.Tests;
 
 public sealed class LogFileTests : IDisposable

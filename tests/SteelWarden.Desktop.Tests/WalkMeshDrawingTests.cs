@@ -1,6 +1,5 @@
 using System.Numerics;
 using SteelWarden.Desktop.Rendering;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop.Tests;
 
@@ -14,7 +13,7 @@ public class WalkMeshDrawingTests
             new NavQuad(new Vector3(0f, 0f, 0f), new Vector3(2f, 0f, 1f)),
             new NavQuad(new Vector3(3f, 0.5f, -1f), new Vector3(4f, 0.5f, 4f)), // a raised floor
         };
-        var mesh = new SteelWarden.Platform.Mesh();
+        var mesh = new SteelWarden.Platform.Rendering.Mesh();
         var outline = new List<Vector3>();
         int version = mesh.version;
         WalkMeshDrawing.Build(quads, mesh, outline);

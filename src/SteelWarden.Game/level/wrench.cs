@@ -28,7 +28,7 @@ public class wrench : MonoBehaviour
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
         transform.position = randTransP[Randomize];
-        transform.rotation = Platform.Rotation.Euler(randTransR[Randomize]);
+        transform.rotation = Platform.Core.Rotation.Euler(randTransR[Randomize]);
     }
 
     void Update()

@@ -108,16 +108,16 @@ public class Player : MonoBehaviour
     public void Rotation(Vector2 value)
     {
         Vector2 d = value * lookSpeed;
-        rb.MoveRotation(rb.rotation * Platform.Rotation.Euler(0f, d.X, 0f));
+        rb.MoveRotation(rb.rotation * Platform.Core.Rotation.Euler(0f, d.X, 0f));
         CamRotation = Mathf.Clamp(CamRotation + d.Y, 10f, 170f);
-        TransformCam.rotation = Platform.Rotation.Euler(90f - CamRotation, TransformCam.eulerAngles.Y, 0f);
+        TransformCam.rotation = Platform.Core.Rotation.Euler(90f - CamRotation, TransformCam.eulerAngles.Y, 0f);
     }
 
     /// <summary>Undoes any tilt or roll a collision gave the body.</summary>
     public void TestOnRotation()
     {
         Vector3 e = transform.eulerAngles;
-        if (e.X != 0f || e.Z != 0f) transform.rotation = Platform.Rotation.Euler(0f, e.Y, 0f);
+        if (e.X != 0f || e.Z != 0f) transform.rotation = Platform.Core.Rotation.Euler(0f, e.Y, 0f);
     }
 
     public void Exit() => SceneManager.LoadScene(GameScenes.MainMenu);

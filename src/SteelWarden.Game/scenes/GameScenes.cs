@@ -1,5 +1,3 @@
-using SteelWarden.Platform;
-
 namespace SteelWarden.Game;
 
 /// <summary>The game's scenes by index: 0 the main menu, 1 the house, 2 the information screen.</summary>

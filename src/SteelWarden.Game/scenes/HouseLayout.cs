@@ -67,12 +67,28 @@ public sealed class HouseLayout
 
     public static FurnitureKind? FurnitureOf(char c) => c switch
     {
-        'm' => FurnitureKind.Bed, 'n' => FurnitureKind.Nightstand, 's' => FurnitureKind.Sofa, 'a' => FurnitureKind.Armchair,
-        't' => FurnitureKind.Table, 'y' => FurnitureKind.CoffeeTable, 'h' => FurnitureKind.Chair, 'k' => FurnitureKind.Counter,
-        'v' => FurnitureKind.Stove, 'f' => FurnitureKind.Fridge, 'u' => FurnitureKind.Bathtub, 'j' => FurnitureKind.Toilet,
-        'i' => FurnitureKind.Washbasin, 'q' => FurnitureKind.WashingMachine, 'e' => FurnitureKind.Bookcase, 'r' => FurnitureKind.Dresser,
-        'd' => FurnitureKind.Desk, 'z' => FurnitureKind.Shelves, 'w' => FurnitureKind.Workbench, 'x' => FurnitureKind.Boxes,
-        'o' => FurnitureKind.Barrel, 'p' => FurnitureKind.TvStand,
+        'm' => FurnitureKind.Bed,
+        'n' => FurnitureKind.Nightstand,
+        's' => FurnitureKind.Sofa,
+        'a' => FurnitureKind.Armchair,
+        't' => FurnitureKind.Table,
+        'y' => FurnitureKind.CoffeeTable,
+        'h' => FurnitureKind.Chair,
+        'k' => FurnitureKind.Counter,
+        'v' => FurnitureKind.Stove,
+        'f' => FurnitureKind.Fridge,
+        'u' => FurnitureKind.Bathtub,
+        'j' => FurnitureKind.Toilet,
+        'i' => FurnitureKind.Washbasin,
+        'q' => FurnitureKind.WashingMachine,
+        'e' => FurnitureKind.Bookcase,
+        'r' => FurnitureKind.Dresser,
+        'd' => FurnitureKind.Desk,
+        'z' => FurnitureKind.Shelves,
+        'w' => FurnitureKind.Workbench,
+        'x' => FurnitureKind.Boxes,
+        'o' => FurnitureKind.Barrel,
+        'p' => FurnitureKind.TvStand,
         _ => null,
     };
 
@@ -724,8 +740,12 @@ public sealed class HouseLayout
             if (t.Count < 4) throw Error(l.number, "a lamp line is: wall|ceiling|floor|table|chandelier col row on|off [color=rrggbb] [intensity=] [range=] [wall=+x]");
             var kind = t[0] switch
             {
-                "wall" => LampKind.Wall, "ceiling" => LampKind.Ceiling, "floor" => LampKind.Floor, "table" => LampKind.Table,
-                "chandelier" => LampKind.Chandelier, _ => throw Error(l.number, $"unknown lamp kind '{t[0]}'"),
+                "wall" => LampKind.Wall,
+                "ceiling" => LampKind.Ceiling,
+                "floor" => LampKind.Floor,
+                "table" => LampKind.Table,
+                "chandelier" => LampKind.Chandelier,
+                _ => throw Error(l.number, $"unknown lamp kind '{t[0]}'"),
             };
             float col = Float(l, t[1]), row = Float(l, t[2]);
             bool lit = t[3] switch { "on" => true, "off" => false, _ => throw Error(l.number, "say on or off") };
@@ -862,7 +882,7 @@ public sealed class HouseLayout
             var kv = Keys(l, t, 4);
             int room = RoomIndexAt(c0, r0);
             for (int r = r0; r <= r1; r++) for (int c = c0; c <= c1; c++)
-                    if (RoomIndexAt(c, r) != room || room < 0) throw Error(l.number, "a rug lies on the floor of one room");
+                if (RoomIndexAt(c, r) != room || room < 0) throw Error(l.number, "a rug lies on the floor of one room");
             var rc = new CellRect(c0, r0, c1 - c0 + 1, r1 - r0 + 1);
             rugs.Add(new RugSpot(rc.ToBounds(0f, 0.012f), kv.TryGetValue("pattern", out var pv) ? Int(l, pv) : rugs.Count % 3, room));
         }

@@ -12,7 +12,7 @@ public static class PlayerRig
     public static GameObject Build(Vector3 position, float headingDegrees)
     {
         var player = new GameObject("Player") { tag = "Player" };
-        player.transform.SetPositionAndRotation(position, Platform.Rotation.Euler(0, headingDegrees, 0));
+        player.transform.SetPositionAndRotation(position, Platform.Core.Rotation.Euler(0, headingDegrees, 0));
 
         var rb = player.AddComponent<Rigidbody>();
         rb.mass = 70f;

@@ -12,7 +12,7 @@ public static class RobotRig
         GameObject music, GameObject deathScreen, GameObject addLive)
     {
         var robot = new GameObject("Robot1") { tag = "Enemy" };
-        robot.transform.SetPositionAndRotation(feet, Platform.Rotation.Euler(0, heading, 0));
+        robot.transform.SetPositionAndRotation(feet, Platform.Core.Rotation.Euler(0, heading, 0));
 
         // The first audio source on the robot is its footsteps.
         var steps = robot.AddComponent<AudioSource>();

@@ -1,4 +1,8 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Threading;
+
+namespace SteelWarden.Platform.Ads;
 
 /// <summary>The ad network behind <see cref="InterstitialAd"/> and <see cref="RewardedAd"/>. It needs no connection:
 /// every load is answered after a short delay, on a worker thread, the way a phone's ad client answers from its

@@ -1,4 +1,8 @@
-namespace SteelWarden.Platform;
+using System;
+using SteelWarden.Platform.Core;
+using Debug = SteelWarden.Platform.Core.Debug;
+
+namespace SteelWarden.Platform.Ads;
 
 /// <summary>A full-screen ad of one ad unit: create it, load it, show it once, load it again.
 ///
@@ -154,24 +158,4 @@ public abstract class FullScreenAd
     }
 
     public override string ToString() => $"{kind} '{adUnitId}' ({state})";
-}
-
-/// <summary>A full-screen ad between two screens of the game. It closes by itself when its countdown
-/// (<see cref="AdOverlay.interstitialSeconds"/>) runs out, or at once by its close button.</summary>
-public sealed class InterstitialAd : FullScreenAd
-{
-    public InterstitialAd(string adUnitId) : base(adUnitId, AdKind.Interstitial) { }
-}
-
-/// <summary>A video that the player chooses to watch for a reward. It pays (<see cref="OnUserEarnedReward"/>,
-/// then <see cref="FullScreenAd.OnAdClosed"/>) only when watched to the end (<see cref="AdOverlay.rewardedSeconds"/>);
-/// closed early it raises only <see cref="FullScreenAd.OnAdClosed"/>.</summary>
-public sealed class RewardedAd : FullScreenAd
-{
-    public RewardedAd(string adUnitId) : base(adUnitId, AdKind.Rewarded) { }
-
-    /// <summary>The video was watched to the end; carries what the network says it is worth. Main thread, just before OnAdClosed.</summary>
-    public event EventHandler<Reward>? OnUserEarnedReward;
-
-    private protected override void Finished() => Raise(OnUserEarnedReward, AdNetwork.reward, nameof(OnUserEarnedReward));
 }

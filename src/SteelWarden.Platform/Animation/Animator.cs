@@ -1,4 +1,10 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+using Debug = SteelWarden.Platform.Core.Debug;
+
+namespace SteelWarden.Platform.Animation;
 
 /// <summary>Plays an <see cref="AnimatorController"/> on its object: named bool and integer parameters,
 /// the state machine, the clips' curves on named children, and the clips' events.</summary>
@@ -195,26 +201,4 @@ public sealed class Animator : Behaviour
     }
 
     readonly HashSet<AnimEvent> silentEvents = new(ReferenceEqualityComparer.Instance);
-}
-
-/// <summary>Advances every live animator (frame step 8).</summary>
-public sealed class AnimationSystem : EngineSystem
-{
-    internal readonly List<Animator> animators = new();
-    protected internal override int Order => 0;
-    protected internal override void Animate(float dt)
-    {
-        float real = engine.time.unscaledDeltaTime;
-        for (int i = 0; i < animators.Count; i++) animators[i].Tick(dt, real);
-    }
-}
-
-/// <summary>How animation curves reach UI elements; the UI registers its setters here so the
-/// animation code doesn't depend on the widget types.</summary>
-public static class AnimTargets
-{
-    public static Func<GameObject, object?> FindAnchored = _ => null;
-    public static Action<object, Vector2> SetAnchored = (_, _) => { };
-    public static Func<GameObject, object?> FindColor = _ => null;
-    public static Action<object, Color> SetColor = (_, _) => { };
 }

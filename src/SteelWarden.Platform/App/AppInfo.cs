@@ -1,4 +1,6 @@
-namespace SteelWarden.Platform;
+using SteelWarden.Platform.Core;
+
+namespace SteelWarden.Platform.App;
 
 /// <summary>The application services of the engine on this thread, as scripts use them.</summary>
 public static class AppInfo

@@ -1,4 +1,9 @@
-namespace SteelWarden.Platform;
+using System;
+using System.IO;
+using SteelWarden.Platform.Core;
+using Debug = SteelWarden.Platform.Core.Debug;
+
+namespace SteelWarden.Platform.App;
 
 /// <summary>What the game asks of the desktop it runs on: the per-user data directory, the user's language,
 /// the browser and the local clock. Reached as <c>engine.Get&lt;AppServices&gt;()</c>, or by scripts through

@@ -1,7 +1,9 @@
+using System;
+using System.IO;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.App;
 
 /// <summary>What <see cref="FileStore.ReadSmall"/> found.</summary>
 public enum SmallRead { Read, Missing, TooLarge, Failed }

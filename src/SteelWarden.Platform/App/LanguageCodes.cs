@@ -1,6 +1,7 @@
+using System;
 using System.Globalization;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.App;
 
 /// <summary>Turns locale names ("uk_UA.UTF-8", "ru", "de-DE", "C") into a <see cref="SystemLanguage"/>.</summary>
 public static class LanguageCodes

@@ -1,4 +1,7 @@
-namespace SteelWarden.Platform;
+using System;
+using SteelWarden.Platform.Core;
+
+namespace SteelWarden.Platform.App;
 
 /// <summary>The local date and time of the engine on this thread.</summary>
 public static class LocalClock

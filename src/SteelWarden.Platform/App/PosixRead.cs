@@ -1,7 +1,9 @@
+using System;
+using System.Linq;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.App;
 
 /// <summary>Reads a small file with the three plain system calls open, read and close. The managed file API
 /// also takes a lock and queries the length on every open, which doubles the cost of the save file's

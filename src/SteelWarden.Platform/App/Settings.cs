@@ -1,4 +1,6 @@
-namespace SteelWarden.Platform;
+using System;
+
+namespace SteelWarden.Platform.App;
 
 /// <summary>Values that are not the player's choice. Each is built in with its shipped value and can be
 /// overridden by an environment variable (an empty variable counts as not set); there is no configuration file.</summary>

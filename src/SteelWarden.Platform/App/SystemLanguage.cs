@@ -1,4 +1,4 @@
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.App;
 
 /// <summary>The language of the user's desktop, as the platform reports it. The game has texts in English,
 /// Ukrainian and Russian; every other language leaves the scene's own texts in place.</summary>

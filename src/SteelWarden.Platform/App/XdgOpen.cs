@@ -1,7 +1,8 @@
+using System;
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.App;
 
 /// <summary>Hands a web address to the desktop's opener, xdg-open, as a single argument of a direct
 /// process start: no shell sees the address, so nothing in it is ever run as a command.</summary>

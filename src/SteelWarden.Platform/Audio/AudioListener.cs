@@ -1,4 +1,6 @@
-namespace SteelWarden.Platform;
+using SteelWarden.Platform.Core;
+
+namespace SteelWarden.Platform.Audio;
 
 /// <summary>Marks the object whose position and facing the sounds are heard from. Without one, the main camera hears.</summary>
 public sealed class AudioListener : Behaviour

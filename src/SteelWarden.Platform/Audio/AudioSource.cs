@@ -1,17 +1,6 @@
-namespace SteelWarden.Platform;
+using SteelWarden.Platform.Core;
 
-/// <summary>A sound synthesised in code: mono float samples.</summary>
-public sealed class AudioClip
-{
-    public readonly string name;
-    public readonly float[] samples;
-    public readonly int frequency;
-    public AudioClip(string name, float[] samples, int frequency = 44100)
-    {
-        this.name = name; this.samples = samples; this.frequency = frequency;
-    }
-    public float length => samples.Length / (float)frequency;
-}
+namespace SteelWarden.Platform.Audio;
 
 /// <summary>Plays a clip. Its state (playing, paused, position) is kept here, so it is right with no audio device.</summary>
 public sealed class AudioSource : Behaviour
@@ -61,37 +50,4 @@ public sealed class AudioSource : Behaviour
         if (playOnAwake && !playing) Play();
     }
     protected internal override void OnBecameDead() => gameObject.engine.Get<AudioWorld>().sources.Remove(this);
-}
-
-/// <summary>The live audio sources; advances their positions on unscaled time (sound plays on while the game is paused).
-/// With an <see cref="output"/> (the desktop program's sound device) it hands the sources over once per frame, after
-/// every LateUpdate, and tells it when a scene goes away.</summary>
-public sealed class AudioWorld : EngineSystem
-{
-    public readonly List<AudioSource> sources = new();
-    /// <summary>The live listeners, latest last.</summary>
-    public readonly List<AudioListener> listeners = new();
-    /// <summary>Where the sources are heard; null (headless) keeps the sources' state and plays nothing.</summary>
-    public IAudioOutput? output;
-
-    /// <summary>The ears of the scene: the latest live <see cref="AudioListener"/>, else the main camera; null when
-    /// there is neither.</summary>
-    public Transform? listener
-    {
-        get
-        {
-            if (listeners.Count > 0) return listeners[^1].transform;
-            return engine.Get<RenderWorld>().MainCamera?.transform;
-        }
-    }
-
-    protected internal override void Animate(float dt)
-    {
-        float real = engine.time.unscaledDeltaTime;
-        for (int i = 0; i < sources.Count; i++) sources[i].Advance(real);
-    }
-
-    protected internal override void LateUpdate() => output?.Update(this);
-
-    protected internal override void SceneUnloading() => output?.StopAll();
 }

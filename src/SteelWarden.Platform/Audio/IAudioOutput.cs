@@ -1,4 +1,4 @@
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.Audio;
 
 /// <summary>A sound device that plays the live <see cref="AudioSource"/>s (the desktop program's). The sources keep their
 /// own state; the output follows it.</summary>

@@ -1,7 +1,11 @@
+using System;
+using System.Collections;
 using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Numerics;
 using System.Reflection;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.Core;
 
 /// <summary>Copies a hierarchy: public and [SerializeField] fields are carried over, private state starts at its
 /// default, and references into the copied hierarchy point at the copies.</summary>

@@ -1,4 +1,7 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+
+namespace SteelWarden.Platform.Core;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and components.</summary>
 public sealed class GameObject : Object

@@ -1,8 +1,6 @@
-namespace SteelWarden.Platform;
+using System.Numerics;
 
-/// <summary>Marks a private field that a copy made by <see cref="Object.Instantiate{T}(T)"/> carries over.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute { }
+namespace SteelWarden.Platform.Core;
 
 /// <summary>Base of everything that lives in a scene. A destroyed object compares equal to null.</summary>
 public abstract class Object

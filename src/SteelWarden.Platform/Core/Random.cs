@@ -1,4 +1,4 @@
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.Core;
 
 /// <summary>Random numbers of the engine on this thread; seed it for repeatable runs.</summary>
 public static class Random

@@ -1,4 +1,8 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace SteelWarden.Platform.Core;
 
 public enum Space { World, Self }
 

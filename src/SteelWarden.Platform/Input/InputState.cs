@@ -1,27 +1,10 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+using SteelWarden.Platform.UI;
 
-/// <summary>One pointer as the frame sees it: the mouse (id 0, left button) or a finger (ids from 1).
-/// Positions are window pixels with the origin at the top-left corner and y growing downwards.</summary>
-public readonly struct PointerInfo
-{
-    public readonly int id;
-    public readonly Vector2 position;
-    /// <summary>Movement since the previous frame, pixels.</summary>
-    public readonly Vector2 delta;
-    /// <summary>Where the current (or last) press began.</summary>
-    public readonly Vector2 pressPosition;
-    public readonly bool pressed;
-    /// <summary>The press began this frame.</summary>
-    public readonly bool began;
-    /// <summary>The press ended this frame (a tap shorter than a frame has both <see cref="began"/> and <see cref="ended"/>).</summary>
-    public readonly bool ended;
-
-    public PointerInfo(int id, Vector2 position, Vector2 delta, Vector2 pressPosition, bool pressed, bool began, bool ended)
-    {
-        this.id = id; this.position = position; this.delta = delta; this.pressPosition = pressPosition;
-        this.pressed = pressed; this.began = began; this.ended = ended;
-    }
-}
+namespace SteelWarden.Platform.Input;
 
 /// <summary>The input of this frame: keys, pointers and the two movement axes. Polled at frame step 3 from
 /// <see cref="device"/>; tests drive it headless through <see cref="SetKey"/>, <see cref="SetPointer"/> and <see cref="SetAxis"/>.
@@ -206,40 +189,4 @@ public sealed class InputState : EngineSystem
         for (int i = 0; i < joysticks.Count; i++) v += joysticks[i].value;
         return v;
     }
-}
-
-/// <summary>The input of the engine on this thread, for the scripts.</summary>
-public static class Input
-{
-    static InputState S => Engine.Current.Get<InputState>();
-    public static float GetAxis(string axisName) => S.GetAxis(axisName);
-    public static float GetAxisRaw(string axisName) => S.GetAxisRaw(axisName);
-    public static bool GetKey(KeyCode key) => S.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
-    /// <summary>Mouse position in window pixels: origin at the top-left corner, y down, z 0.</summary>
-    public static Vector3 mousePosition { get { var p = S.mousePosition; return new Vector3(p.X, p.Y, 0f); } }
-    public static int touchCount => S.touchCount;
-    /// <summary>0 left, 1 right, 2 middle. The left button is also pointer 0.</summary>
-    public static bool GetMouseButton(int button) => button switch
-    {
-        0 => S.GetKey(KeyCode.Mouse0) || (S.TryGetPointer(0, out var p) && p.pressed),
-        1 => S.GetKey(KeyCode.Mouse1),
-        2 => S.GetKey(KeyCode.Mouse2),
-        _ => false,
-    };
-    public static bool GetMouseButtonDown(int button) => button switch
-    {
-        0 => S.GetKeyDown(KeyCode.Mouse0) || (S.TryGetPointer(0, out var p) && p.began),
-        1 => S.GetKeyDown(KeyCode.Mouse1),
-        2 => S.GetKeyDown(KeyCode.Mouse2),
-        _ => false,
-    };
-    public static bool GetMouseButtonUp(int button) => button switch
-    {
-        0 => S.GetKeyUp(KeyCode.Mouse0) || (S.TryGetPointer(0, out var p) && p.ended),
-        1 => S.GetKeyUp(KeyCode.Mouse1),
-        2 => S.GetKeyUp(KeyCode.Mouse2),
-        _ => false,
-    };
 }

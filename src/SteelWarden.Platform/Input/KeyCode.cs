@@ -1,4 +1,4 @@
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.Input;
 
 /// <summary>The keys and mouse buttons the game can ask about.</summary>
 public enum KeyCode
@@ -17,18 +17,4 @@ public enum KeyCode
     Mouse1,
     /// <summary>Middle mouse button.</summary>
     Mouse2,
-}
-
-/// <summary>What reads the real keyboard, mouse and touch screen. Called once per frame, at the start of the frame,
-/// to write the current state into <see cref="InputState"/> through its Set* methods.</summary>
-public interface IInputDevice
-{
-    void Poll(InputState state);
-}
-
-/// <summary>No keyboard, no mouse, no touches: nothing is ever pressed (headless runs, tests).</summary>
-public sealed class NullInputDevice : IInputDevice
-{
-    public static readonly NullInputDevice Instance = new();
-    public void Poll(InputState state) { }
 }

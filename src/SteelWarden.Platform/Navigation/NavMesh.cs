@@ -1,31 +1,7 @@
-namespace SteelWarden.Platform;
+using System.Numerics;
+using SteelWarden.Platform.Core;
 
-/// <summary>Where a walk-mesh query landed.</summary>
-public struct NavMeshHit
-{
-    public Vector3 position;
-    public float distance;
-    public bool hit;
-}
-
-/// <summary>A path found by <see cref="NavMesh.CalculatePath"/>: its corners from the start to the end, and whether it
-/// reaches the target.</summary>
-public sealed class NavMeshPath
-{
-    internal readonly List<Vector3> list = new();
-    public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
-    /// <summary>A new array of the corners.</summary>
-    public Vector3[] corners => list.ToArray();
-    public int cornerCount => list.Count;
-    /// <summary>Copies as many corners as fit into <paramref name="results"/>; returns how many.</summary>
-    public int GetCornersNonAlloc(Vector3[] results)
-    {
-        int n = Math.Min(results.Length, list.Count);
-        for (int i = 0; i < n; i++) results[i] = list[i];
-        return n;
-    }
-    public void ClearCorners() { list.Clear(); status = NavMeshPathStatus.PathInvalid; }
-}
+namespace SteelWarden.Platform.Navigation;
 
 /// <summary>Queries of the walk mesh of the engine on this thread, for an agent of <see cref="NavMeshSystem.agentRadius"/>.</summary>
 public static class NavMesh

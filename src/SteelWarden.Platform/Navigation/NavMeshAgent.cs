@@ -1,4 +1,10 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+using SteelWarden.Platform.Physics;
+
+namespace SteelWarden.Platform.Navigation;
 
 /// <summary>Walks its object over the walk mesh to a destination. It moves the transform itself (no physics), in the animation
 /// phase of every frame, on scaled time: with the time scale at 0 nothing moves. The transform's y follows the floor plus
@@ -314,7 +320,7 @@ public sealed class NavMeshAgent : Behaviour
         float floorY = to.Y - baseOffset;
         float lo = floorY + sys.settings.stepHeight + radius, hi = floorY + MathF.Max(sys.settings.stepHeight + radius, MathF.Min(height, sys.settings.agentHeight) - radius);
         var probeHits = sys.probeHits;
-        int n = Physics.OverlapCapsuleNonAlloc(new Vector3(to.X, lo, to.Z), new Vector3(to.X, hi, to.Z), radius, probeHits, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.Physics.OverlapCapsuleNonAlloc(new Vector3(to.X, lo, to.Z), new Vector3(to.X, hi, to.Z), radius, probeHits, Physics.Physics.AllLayers, QueryTriggerInteraction.Ignore);
         Collider? blocker = null;
         float knee = floorY + KneeHeight;
         for (int i = 0; i < n; i++)

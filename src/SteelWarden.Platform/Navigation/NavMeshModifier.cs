@@ -1,4 +1,7 @@
-namespace SteelWarden.Platform;
+using SteelWarden.Platform.Core;
+using SteelWarden.Platform.Rendering;
+
+namespace SteelWarden.Platform.Navigation;
 
 /// <summary>Changes how its object (and, with <see cref="applyToChildren"/>, the objects below it) takes part in the walk-mesh
 /// bake. Door leaves are marked <see cref="ignoreFromBuild"/> so that doorways stay passable while the leaves' colliders

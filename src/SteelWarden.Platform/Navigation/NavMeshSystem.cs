@@ -1,4 +1,9 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using SteelWarden.Platform.Core;
+using SteelWarden.Platform.Physics;
+
+namespace SteelWarden.Platform.Navigation;
 
 /// <summary>The walk mesh of the loaded scene and the agents that walk it. The mesh is baked when a scene has loaded (or on
 /// the first query after that), from the static geometry: solid colliders without a body on active objects, as shaped by

@@ -1,4 +1,11 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+using SteelWarden.Platform.Physics;
+using SteelWarden.Platform.Rendering;
+
+namespace SteelWarden.Platform.Navigation;
 
 /// <summary>Turns the scene's colliders into the pieces the walk mesh is baked from.</summary>
 internal static class NavSceneSource

@@ -1,14 +1,8 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
 
-public enum NavMeshPathStatus
-{
-    /// <summary>The path ends at the destination (or at the walkable point nearest to it).</summary>
-    PathComplete = 0,
-    /// <summary>The destination cannot be reached; the path ends at the reachable point nearest to it.</summary>
-    PathPartial = 1,
-    /// <summary>No path: the start is not on the walk mesh.</summary>
-    PathInvalid = 2,
-}
+namespace SteelWarden.Platform.Navigation;
 
 // Path search over the walk mesh: the walkable cells nearest to the ends, then the shortest way over the search pieces of
 // the agent's radius (NavLayer, with the temporary obstacles laid), and corners dropped where the exact line of sight

@@ -1,4 +1,8 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace SteelWarden.Platform.Navigation;
 
 // Temporary obstacles: solid things the bake doesn't know (an open door leaf standing out into a room) that an agent has
 // run into. An agent lays them over the walk mesh for the length of one path query, so that it plans round them.

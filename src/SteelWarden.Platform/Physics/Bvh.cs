@@ -1,9 +1,12 @@
+using System;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.Physics;
 
 /// <summary>Tests one item of a bounding volume tree against a ray; may shorten <c>tMax</c> to the nearest hit so far.</summary>
 internal interface IBvhRayLeaf { void Hit(int item, ref float tMax); }
+
 /// <summary>Visits one item whose box overlaps the query box.</summary>
 internal interface IBvhBoxLeaf { void Visit(int item); }
 

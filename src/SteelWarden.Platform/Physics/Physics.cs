@@ -1,4 +1,8 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+
+namespace SteelWarden.Platform.Physics;
 
 /// <summary>Ray casts, shape queries and settings of the physics of the engine running on this thread.</summary>
 public static class Physics

@@ -1,4 +1,9 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+
+namespace SteelWarden.Platform.Physics;
 
 /// <summary>The physics of one engine: live colliders and bodies, ray and shape queries, the fixed step that moves
 /// bodies, and trigger reports. Colliders without a body are static and kept in a bounding volume tree that follows

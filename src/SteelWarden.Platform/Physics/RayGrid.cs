@@ -1,9 +1,10 @@
+using System;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.Physics;
 
 /// <summary>Handed each item whose box a ray passes in a cell of the grid.</summary>
 internal interface IGridRayLeaf

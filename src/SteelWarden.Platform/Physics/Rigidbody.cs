@@ -1,4 +1,8 @@
-namespace SteelWarden.Platform;
+using System.Collections.Generic;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+
+namespace SteelWarden.Platform.Physics;
 
 /// <summary>A physics body. The colliders on its object and on descendants without a body of their own move with it.
 /// A dynamic body (not kinematic) falls under gravity, is stopped and pushed out by other colliders and comes to rest;

@@ -1,4 +1,7 @@
-namespace SteelWarden.Platform;
+using System.Collections.Generic;
+using SteelWarden.Platform.Core;
+
+namespace SteelWarden.Platform.Rendering;
 
 /// <summary>What the renderer draws: live renderers, lights and cameras, fog, ambient light and the quality level.</summary>
 public sealed class RenderWorld : EngineSystem
@@ -52,32 +55,4 @@ public sealed class RenderWorld : EngineSystem
         2 => new("Medium", 0.75f, 8, 0),
         _ => new("High", 1f, 16, 4),
     };
-}
-
-/// <summary>Scene-wide rendering settings for the scripts.</summary>
-public static class RenderSettings
-{
-    static RenderWorld W => Engine.Current.Get<RenderWorld>();
-    public static bool fog { get => W.fog; set => W.fog = value; }
-    public static Color fogColor { get => W.fogColor; set => W.fogColor = value; }
-    public static float fogDensity { get => W.fogDensity; set => W.fogDensity = value; }
-    public static Color ambientLight { get => W.ambientLight; set => W.ambientLight = value; }
-}
-
-/// <summary>The graphics quality level: 1 Low, 2 Medium, 3 High.</summary>
-public static class QualitySettings
-{
-    public static readonly string[] names = { "High", "Low", "Medium", "High" };
-    public static int GetQualityLevel() => Engine.Current.Get<RenderWorld>().qualityLevel;
-    public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
-        => Engine.Current.Get<RenderWorld>().qualityLevel = Math.Clamp(index, 0, 3);
-}
-
-/// <summary>The window's size for the scripts.</summary>
-public static class Screen
-{
-    static RenderWorld W => Engine.Current.Get<RenderWorld>();
-    public static int width => W.screenWidth;
-    public static int height => W.screenHeight;
-    public static bool fullScreen { get => W.fullScreen; set => W.fullScreen = value; }
 }

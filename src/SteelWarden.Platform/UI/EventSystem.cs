@@ -1,4 +1,12 @@
-namespace SteelWarden.Platform;
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+using SteelWarden.Platform.Input;
+using SteelWarden.Platform.Physics;
+using SteelWarden.Platform.Rendering;
+
+namespace SteelWarden.Platform.UI;
 
 /// <summary>Turns pointers and bound keys into widget events (frame step 5), and raises the drag areas' value changes
 /// (frame step 9).
@@ -350,7 +358,7 @@ public sealed class EventSystem : EngineSystem
         var cam = engine.Get<RenderWorld>().MainCamera;
         if (cam is null) return null;
         var (origin, dir) = cam.ScreenPointToRay(screen);
-        if (!Physics.Raycast(origin, dir, out RaycastHit hit, cam.farClipPlane)) return null;
+        if (!Physics.Physics.Raycast(origin, dir, out RaycastHit hit, cam.farClipPlane)) return null;
         d.worldPosition = hit.point;
         return hit.collider.gameObject;
     }

@@ -1,26 +1,8 @@
-namespace SteelWarden.Platform;
+using System.Numerics;
+using SteelWarden.Platform.Animation;
+using SteelWarden.Platform.Core;
 
-/// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
-public struct Rect : IEquatable<Rect>
-{
-    public float x, y, width, height;
-    public Rect(float x, float y, float width, float height) { this.x = x; this.y = y; this.width = width; this.height = height; }
-    public float xMin => x;
-    public float yMin => y;
-    public float xMax => x + width;
-    public float yMax => y + height;
-    public Vector2 position => new(x, y);
-    public Vector2 size => new(width, height);
-    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
-    /// <summary>Edges count as inside.</summary>
-    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
-    public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
-    public override bool Equals(object? obj) => obj is Rect r && Equals(r);
-    public override int GetHashCode() => HashCode.Combine(x, y, width, height);
-    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
-    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
-    public override string ToString() => $"(x:{x:F2}, y:{y:F2}, width:{width:F2}, height:{height:F2})";
-}
+namespace SteelWarden.Platform.UI;
 
 /// <summary>Placement of a UI element inside its parent's rectangle, in reference pixels of its canvas
 /// (1920x1080 by default), with y up: anchors (0,0) are the parent's bottom-left corner and (1,1) its top-right one.
@@ -128,86 +110,5 @@ public sealed class RectTransform : Component
         var c = canvas;
         if (c is null) return false;
         return GetCanvasRect().Contains(c.ScreenToCanvas(screen));
-    }
-}
-
-/// <summary>Where an element ends up: its rectangle in its parent's frame, and the map from that frame into canvas space
-/// (canvas point = offset + scale * frame point).</summary>
-internal readonly struct UiPlacement
-{
-    public readonly Vector2 min, size, pivotPoint, offset, scale;
-    public UiPlacement(Vector2 min, Vector2 size, Vector2 pivotPoint, Vector2 offset, Vector2 scale)
-    { this.min = min; this.size = size; this.pivotPoint = pivotPoint; this.offset = offset; this.scale = scale; }
-
-    public Rect CanvasRect()
-    {
-        Vector2 a = offset + scale * min, b = offset + scale * (min + size);
-        Vector2 lo = Vector2.Min(a, b), hi = Vector2.Max(a, b);
-        return new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
-    }
-
-    /// <summary>The map that this element's children use: the element's frame, scaled about its pivot.</summary>
-    public void ChildMap(Vector2 localScale, out Vector2 childOffset, out Vector2 childScale)
-    {
-        childOffset = offset + scale * pivotPoint * (Vector2.One - localScale);
-        childScale = scale * localScale;
-    }
-}
-
-/// <summary>The layout arithmetic, without allocation: walks up to the canvas and back down.</summary>
-internal static class UiLayout
-{
-    public static Canvas? FindCanvas(Transform t)
-    {
-        Canvas? found = null;
-        for (Transform? c = t; c is not null; c = c.parent)
-        {
-            var cv = c.gameObject.GetComponent<Canvas>();
-            if (cv is not null) found = cv; // the outermost canvas holds the screen
-        }
-        return found;
-    }
-
-    public static UiPlacement Compute(Transform t)
-    {
-        var go = t.gameObject;
-        var canvas = go.GetComponent<Canvas>();
-        var parent = t.parent;
-        if (canvas is not null && (parent is null || FindCanvas(parent) is null))
-        {
-            // The root canvas covers the window.
-            var s = canvas.canvasSize;
-            return new UiPlacement(Vector2.Zero, s, s * 0.5f, Vector2.Zero, Vector2.One);
-        }
-        if (parent is null)
-        {
-            var rt0 = go.GetComponent<RectTransform>();
-            var size0 = rt0?.sizeDelta ?? Vector2.Zero;
-            var pv0 = rt0?.pivot ?? new Vector2(0.5f);
-            var pos0 = rt0?.anchoredPosition ?? Vector2.Zero;
-            return new UiPlacement(pos0 - size0 * pv0, size0, pos0, Vector2.Zero, Vector2.One);
-        }
-        var p = Compute(parent);
-        p.ChildMap(ScaleOf(parent), out var off, out var scl);
-        // The parent's rectangle in its own frame is p.min .. p.min + p.size; the child lives in that same frame.
-        return Place(p, off, scl, go.GetComponent<RectTransform>());
-    }
-
-    /// <summary>A child's placement inside its parent's rectangle, given the map of the parent's children.</summary>
-    public static UiPlacement Place(in UiPlacement parent, Vector2 childOffset, Vector2 childScale, RectTransform? rt)
-    {
-        if (rt is null) return new UiPlacement(parent.min, parent.size, parent.pivotPoint, childOffset, childScale);
-        Vector2 a0 = parent.min + rt.anchorMin * parent.size, a1 = parent.min + rt.anchorMax * parent.size;
-        Vector2 size = a1 - a0 + rt.sizeDelta;
-        Vector2 pivotPoint = a0 + (a1 - a0) * rt.pivot + rt.anchoredPosition;
-        return new UiPlacement(pivotPoint - size * rt.pivot, size, pivotPoint, childOffset, childScale);
-    }
-
-    static Vector2 ScaleOf(Transform t)
-    {
-        // A root canvas is not scaled by its transform.
-        if (t.gameObject.GetComponent<Canvas>() is not null && (t.parent is null || FindCanvas(t.parent) is null)) return Vector2.One;
-        var s = t.localScale;
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -1,4 +1,6 @@
-namespace SteelWarden.Platform;
+using System;
+
+namespace SteelWarden.Platform.UI;
 
 /// <summary>A list of callbacks a widget raises (a button's click, a drag area's drag start). Listeners added or removed
 /// while it is being raised take effect from the next raise.</summary>

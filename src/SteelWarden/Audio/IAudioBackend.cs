@@ -1,5 +1,3 @@
-using SteelWarden.Platform;
-
 namespace SteelWarden.Desktop.Audio;
 
 /// <summary>Voices of a sound device, numbered from 0 by whoever plays them (<see cref="SoundMixer"/>). A voice plays

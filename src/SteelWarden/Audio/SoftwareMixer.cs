@@ -1,5 +1,3 @@
-using SteelWarden.Platform;
-
 namespace SteelWarden.Desktop.Audio;
 
 /// <summary>Mixes the voices into interleaved stereo float frames at <see cref="sampleRate"/>: each voice reads its

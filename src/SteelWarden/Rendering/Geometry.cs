@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop.Rendering;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using SteelWarden.Platform;
-using PMesh = SteelWarden.Platform.Mesh;
-using PTexture = SteelWarden.Platform.Texture2D;
+using PMesh = SteelWarden.Platform.Rendering.Mesh;
+using PTexture = SteelWarden.Platform.Rendering.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace SteelWarden.Desktop.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop.Rendering;
 

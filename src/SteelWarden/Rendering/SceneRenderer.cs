@@ -1,8 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using SteelWarden.Platform;
-using PColor = SteelWarden.Platform.Color;
-using PMaterial = SteelWarden.Platform.Material;
+using PColor = SteelWarden.Platform.Core.Color;
+using PMaterial = SteelWarden.Platform.Rendering.Material;
 using RlColor = Raylib_cs.Color;
 
 namespace SteelWarden.Desktop.Rendering;

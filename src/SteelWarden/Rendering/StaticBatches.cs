@@ -1,6 +1,5 @@
 using System.Numerics;
-using SteelWarden.Platform;
-using PMaterial = SteelWarden.Platform.Material;
+using PMaterial = SteelWarden.Platform.Rendering.Material;
 
 namespace SteelWarden.Desktop.Rendering;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using SteelWarden.Platform;
-using PColor = SteelWarden.Platform.Color;
-using PMaterial = SteelWarden.Platform.Material;
-using PMesh = SteelWarden.Platform.Mesh;
+using PColor = SteelWarden.Platform.Core.Color;
+using PMaterial = SteelWarden.Platform.Rendering.Material;
+using PMesh = SteelWarden.Platform.Rendering.Mesh;
 
 namespace SteelWarden.Desktop.Rendering;
 

@@ -1,5 +1,4 @@
 using SteelWarden.Desktop.Audio;
-using SteelWarden.Platform;
 
 namespace SteelWarden.Desktop.Tests.Audio;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using SteelWarden.Platform;
-using Object = SteelWarden.Platform.Object;
+using Object = SteelWarden.Platform.Core.Object;
 
 namespace SteelWarden.Desktop.Tests.Audio;
 

@@ -101,7 +101,7 @@ public class GeneratorTests
         f.Seconds(1f, 0.02f);
         float reached = Level(r);
         Assert.InRange(reached, 0.06f, 0.09f);
-        f.player.transform.rotation = Platform.Rotation.Euler(0, 180, 0); // turn away: the probe hides the button
+        f.player.transform.rotation = Platform.Core.Rotation.Euler(0, 180, 0); // turn away: the probe hides the button
         f.Step(3, 0.02f);
         Assert.False(f.ActionButton.activeSelf);
         Assert.False(r.gen.slider.activeSelf);

@@ -41,7 +41,7 @@ public class PlayerMovementTests
         f.Step();
         Assert.Equal(Game.Player.FallResetPoint, f.player.transform.position);
 
-        f.player.transform.rotation = Platform.Rotation.Euler(20, 35, 10);
+        f.player.transform.rotation = Platform.Core.Rotation.Euler(20, 35, 10);
         f.Step();
         var e = f.player.transform.eulerAngles;
         Assert.Equal(0f, e.X);

@@ -29,7 +29,7 @@ public class VisionTests
     static void PutPlayer(RobotFixture f, float distance, float bearing)
     {
         var eye = f.vision.transform.position;
-        var dir = Vector3.Transform(Vector3.UnitZ, Platform.Rotation.Euler(0, bearing, 0));
+        var dir = Vector3.Transform(Vector3.UnitZ, Platform.Core.Rotation.Euler(0, bearing, 0));
         var at = eye + dir * distance;
         f.player.transform.position = new Vector3(at.X, PlayerRig.PivotHeight, at.Z);
         f.robot.isVisible = f.robot.isVisible2 = false;

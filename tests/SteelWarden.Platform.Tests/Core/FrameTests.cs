@@ -1,6 +1,3 @@
-using System.Numerics;
-using SteelWarden.Platform;
-
 namespace SteelWarden.Platform.Tests.Core;
 
 /// <summary>Writes what the engine calls, in order, into a shared list.</summary>

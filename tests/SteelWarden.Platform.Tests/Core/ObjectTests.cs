@@ -1,5 +1,3 @@
-using SteelWarden.Platform;
-
 namespace SteelWarden.Platform.Tests.Core;
 
 public sealed class Receiver : MonoBehaviour

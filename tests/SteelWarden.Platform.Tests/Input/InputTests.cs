@@ -1,5 +1,8 @@
 namespace SteelWarden.Platform.Tests.Input;
 
+// the facade, not the namespace of the same name
+using Input = SteelWarden.Platform.Input.Input;
+
 public class InputTests
 {
     [Fact]
@@ -8,7 +11,7 @@ public class InputTests
         var e = new Engine();
         var input = e.Get<InputState>();
         var seen = new List<(bool down, bool held, bool up)>();
-        void Frame() { e.Step(); seen.Add((Platform.Input.GetKeyDown(KeyCode.E), Platform.Input.GetKey(KeyCode.E), Platform.Input.GetKeyUp(KeyCode.E))); }
+        void Frame() { e.Step(); seen.Add((Input.GetKeyDown(KeyCode.E), Input.GetKey(KeyCode.E), Input.GetKeyUp(KeyCode.E))); }
 
         input.SetKey(KeyCode.E, true);
         Frame(); Frame(); Frame();
@@ -52,9 +55,9 @@ public class InputTests
         var input = e.Get<InputState>();
         foreach (var k in keys) input.SetKey(k, true);
         e.Step();
-        Assert.Equal(h, Platform.Input.GetAxis("Horizontal"));
-        Assert.Equal(v, Platform.Input.GetAxisRaw("Vertical"));
-        Assert.Equal(0f, Platform.Input.GetAxis("Mouse X"));
+        Assert.Equal(h, Input.GetAxis("Horizontal"));
+        Assert.Equal(v, Input.GetAxisRaw("Vertical"));
+        Assert.Equal(0f, Input.GetAxis("Mouse X"));
     }
 
     [Fact]
@@ -65,9 +68,9 @@ public class InputTests
         input.SetKey(KeyCode.W, true);
         input.SetAxis("Vertical", 0.3f);
         e.Step();
-        Assert.Equal(0.3f, Platform.Input.GetAxis("Vertical"));
+        Assert.Equal(0.3f, Input.GetAxis("Vertical"));
         input.ClearAxisOverrides();
-        Assert.Equal(1f, Platform.Input.GetAxis("Vertical"));
+        Assert.Equal(1f, Input.GetAxis("Vertical"));
     }
 
     [Fact]
@@ -79,16 +82,16 @@ public class InputTests
         device.mouse = new Vector2(300, 200);
         device.left = true;
         e.Step();
-        Assert.True(Platform.Input.GetMouseButton(0));
-        Assert.True(Platform.Input.GetMouseButtonDown(0));
-        Assert.Equal(new Vector3(300, 200, 0), Platform.Input.mousePosition);
+        Assert.True(Input.GetMouseButton(0));
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(new Vector3(300, 200, 0), Input.mousePosition);
         device.mouse = new Vector2(310, 190);
         e.Step();
-        Assert.False(Platform.Input.GetMouseButtonDown(0));
+        Assert.False(Input.GetMouseButtonDown(0));
         Assert.True(e.Get<InputState>().TryGetPointer(0, out var p));
         Assert.Equal(new Vector2(10, -10), p.delta);
         Assert.Equal(new Vector2(300, 200), p.pressPosition);
-        Assert.Equal(0, Platform.Input.touchCount); // the mouse is not a finger
+        Assert.Equal(0, Input.touchCount); // the mouse is not a finger
     }
 
     sealed class ScriptedDevice : IInputDevice

@@ -1,5 +1,8 @@
 namespace SteelWarden.Platform.Tests.PhysicsTests;
 
+// the facade, not the namespace of the same name
+using Physics = SteelWarden.Platform.Physics.Physics;
+
 public class QueryTests
 {
     /// <summary>A wall whose near face is at x = 1.9.</summary>

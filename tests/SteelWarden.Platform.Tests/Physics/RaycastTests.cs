@@ -1,5 +1,8 @@
 namespace SteelWarden.Platform.Tests.PhysicsTests;
 
+// the facade, not the namespace of the same name
+using Physics = SteelWarden.Platform.Physics.Physics;
+
 public class RaycastTests
 {
     static readonly Vector3 Forward = Vector3.UnitZ;

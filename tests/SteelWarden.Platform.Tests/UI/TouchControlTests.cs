@@ -2,6 +2,9 @@ using static SteelWarden.Platform.Tests.UI.UiFixture;
 
 namespace SteelWarden.Platform.Tests.UI;
 
+// the facade, not the namespace of the same name
+using Input = SteelWarden.Platform.Input.Input;
+
 /// <summary>A look script of the kind the game uses: it keeps the drag area's value from its value-change event,
 /// remembers it in Update and compares it at the end of the frame.</summary>
 public sealed class LookProbe : MonoBehaviour
@@ -124,14 +127,14 @@ public class TouchControlTests
         var (f, stick, handle) = Stick();
         f.Touch(1, Px(250, 250)); f.Step();
         f.Touch(1, Px(x, y)); f.Step();
-        Assert.Equal(h, Platform.Input.GetAxis("Horizontal"), 4);
-        Assert.Equal(v, Platform.Input.GetAxis("Vertical"), 4);
+        Assert.Equal(h, Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(v, Input.GetAxis("Vertical"), 4);
         Assert.True(handle.anchoredPosition.Length() <= 100.001f);
 
         f.input.ReleasePointer(1); f.Step();
         Assert.Equal(Vector2.Zero, stick.value);
         Assert.Equal(Vector2.Zero, handle.anchoredPosition);
-        Assert.Equal(0f, Platform.Input.GetAxis("Vertical"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
     }
 
     [Fact]
@@ -142,8 +145,8 @@ public class TouchControlTests
         f.input.SetKey(KeyCode.D, true);
         f.Touch(0, Px(250, 250)); f.Step();   // the mouse works it too
         f.Touch(0, Px(200, 300)); f.Step();   // half left, half forward
-        Assert.Equal(0.5f, Platform.Input.GetAxis("Horizontal"), 4);
-        Assert.Equal(1f, Platform.Input.GetAxis("Vertical"), 4);
+        Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(1f, Input.GetAxis("Vertical"), 4);
     }
 
     [Fact]
@@ -152,9 +155,9 @@ public class TouchControlTests
         var (f, stick, _) = Stick();
         f.Touch(1, Px(250, 250)); f.Step();
         f.Touch(1, Px(250, 350)); f.Step();
-        Assert.Equal(1f, Platform.Input.GetAxis("Vertical"));
+        Assert.Equal(1f, Input.GetAxis("Vertical"));
         stick.gameObject.SetActive(false);
-        Assert.Equal(0f, Platform.Input.GetAxis("Vertical"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
     }
 
     [Fact]

@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IDragHandler { void OnDrag(PointerEventData eventData); }

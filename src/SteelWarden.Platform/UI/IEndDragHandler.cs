@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }

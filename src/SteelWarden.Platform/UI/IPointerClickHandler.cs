@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }

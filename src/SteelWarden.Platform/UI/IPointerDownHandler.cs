@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }

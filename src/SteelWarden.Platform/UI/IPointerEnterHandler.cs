@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData eventData); }

@@ -1,0 +1,3 @@
+namespace SteelWarden.Platform.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }

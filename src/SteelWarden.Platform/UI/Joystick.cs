@@ -1,0 +1,76 @@
+using System;
+using System.Numerics;
+using SteelWarden.Platform.Core;
+using SteelWarden.Platform.Input;
+
+namespace SteelWarden.Platform.UI;
+
+/// <summary>The on-screen joystick. A pointer pressed on it takes it; moving that pointer moves <see cref="handle"/> away from
+/// the centre of <see cref="background"/> by up to <see cref="handleRange"/> reference pixels, and <see cref="value"/> is
+/// that offset over the range (-1..1 per axis, x right, y up = forward). Below <see cref="deadZone"/> (length) the value is 0.
+/// Letting go re-centres it. Every live joystick adds its value to the axes "Horizontal" and "Vertical" of <see cref="InputState"/>.
+/// Needs a raycast-target graphic on its object or a child (the background image).</summary>
+public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    /// <summary>The area the handle moves in; the joystick's own rectangle when unset.</summary>
+    public RectTransform? background;
+    /// <summary>A child of the background, anchored at its centre.</summary>
+    public RectTransform? handle;
+    public float handleRange = 100f;
+    public float deadZone = 0.1f;
+    const int NoPointer = int.MinValue;
+    int pointer = NoPointer;
+
+    public Vector2 value { get; private set; }
+    public bool isHeld => pointer != NoPointer;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (pointer != NoPointer) return;
+        pointer = eventData.pointerId;
+        MoveTo(eventData.position);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (eventData.pointerId == pointer) MoveTo(eventData.position);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.pointerId == pointer) Recentre();
+    }
+
+    void MoveTo(Vector2 screen)
+    {
+        var bg = background ?? gameObject.GetComponent<RectTransform>();
+        if (bg is null || !bg.ScreenPointToLocal(screen, out var local)) return;
+        var offset = local - bg.rect.center;
+        float range = MathF.Max(handleRange, 1e-3f);
+        float len = offset.Length();
+        if (len > range) offset *= range / len;
+        if (handle is not null) handle.anchoredPosition = offset;
+        var raw = offset / range;
+        value = raw.Length() < deadZone ? Vector2.Zero : raw;
+    }
+
+    void Recentre()
+    {
+        pointer = NoPointer;
+        value = Vector2.Zero;
+        if (handle is not null) handle.anchoredPosition = Vector2.Zero;
+    }
+
+    protected internal override void OnBecameLive()
+    {
+        var e = gameObject.engine;
+        e.Get<InputState>().joysticks.Add(this);
+        e.Get<EventSystem>();
+    }
+
+    protected internal override void OnBecameDead()
+    {
+        gameObject.engine.Get<InputState>().joysticks.Remove(this);
+        Recentre();
+    }
+}
