@@ -1,6 +1,6 @@
 namespace SteelWarden.Game;
 
-/// <summary>The run button: the player runs while a finger rests on it.</summary>
+/// <summary>The run button: the player runs while a finger rests on it and the button shows.</summary>
 public class RunButton : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler
 {
     public GameObject player = null!;
@@ -17,6 +17,13 @@ public class RunButton : MonoBehaviour, IPointerEnterHandler, IPointerExitHandle
 
     public void OnPointerEnter(PointerEventData eventData) => playerS.isRun = true;
     public void OnPointerExit(PointerEventData eventData) => playerS.isRun = false;
+
+    // A hidden button takes no pointer-leave: the finger or key that held it lets go of it here,
+    // or the player would run on with nothing held.
+    void OnDisable()
+    {
+        if (playerS) playerS.isRun = false;
+    }
 
     void Update()
     {

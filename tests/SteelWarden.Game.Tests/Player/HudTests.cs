@@ -75,3 +75,65 @@ public class HudTests
         for (int i = 2; i < seen.Count; i++) Assert.Equal(seen[i - 2], seen[i]);
     }
 }
+
+public class RunHoldTests
+{
+    /// <summary>Pushes the stick forward so the run button shows, then holds Shift until the player runs.</summary>
+    static PlayerFixture Running()
+    {
+        var f = new PlayerFixture();
+        f.input.SetAxis("Vertical", 1f);
+        f.Step();
+        f.input.SetKey(KeyCode.LeftShift, true);
+        f.Step(2);
+        Assert.True(f.player.isRun);
+        return f;
+    }
+
+    static void AssertRested(PlayerFixture f)
+    {
+        Assert.False(f.player.isRun);
+        f.player.stamina = 60f; // below the regeneration's stop at 98
+        f.Seconds(0.5f);
+        Assert.Equal(2.5f, f.player.speed);
+        Assert.True(f.player.stamina > 60f, $"stamina went from 60 to {f.player.stamina} standing still");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Letting_go_of_the_stick_and_the_run_key_in_either_order_ends_the_run(bool stickFirst)
+    {
+        var f = Running();
+        f.Seconds(0.5f);
+        if (stickFirst) { f.input.SetAxis("Vertical", 0f); f.Step(2); }
+        f.input.SetKey(KeyCode.LeftShift, false);
+        f.Step(2);
+        if (!stickFirst) { f.input.SetAxis("Vertical", 0f); f.Step(2); }
+        AssertRested(f);
+    }
+
+    [Fact]
+    public void A_finger_resting_on_the_run_button_runs_only_while_the_button_shows()
+    {
+        var f = new PlayerFixture();
+        var events = f.engine.Get<EventSystem>();
+        f.input.SetAxis("Vertical", 1f);
+        f.Step();
+        int finger = events.Hold(f.player.RunB);
+        f.Step(2);
+        Assert.True(f.player.isRun);
+
+        f.input.SetAxis("Vertical", 0f); // the button hides under the finger
+        f.Step(2);
+        Assert.False(f.player.RunB.activeSelf);
+        AssertRested(f);
+
+        f.input.SetAxis("Vertical", 1f); // it shows again where the finger still rests
+        f.Step(2);
+        Assert.True(f.player.isRun);
+        events.Lift(finger);
+        f.Step(2);
+        Assert.False(f.player.isRun);
+    }
+}
