@@ -22,7 +22,8 @@ public class Player : MonoBehaviour
     public float speed = 100f;
     public float currentSpeed;
     public bool isRaning;
-    public float CamRotation = 180f;
+    /// <summary>The camera's tilt as look input adds it up: 90 looks level, 10 looks 80 degrees down, 170 up.</summary>
+    public float CamRotation = 90f;
     public float stamina = 100f;
     Animator anim = null!;
     Rigidbody rb = null!;
@@ -38,6 +39,11 @@ public class Player : MonoBehaviour
     {
         rb = GetComponent<Rigidbody>()!;
         anim = GetComponent<Animator>()!;
+        // Start from the tilt the camera has, so the first look input turns the view by what it says
+        // rather than snapping it to a bound.
+        float tilt = TransformCam.eulerAngles.X;
+        if (tilt > 180f) tilt -= 360f;
+        CamRotation = Mathf.Clamp(90f - tilt, 10f, 170f);
         StartCoroutine(speedTest());
         StartCoroutine(staminaUsarge());
         RenderSettings.fog = SceneSource.isDarkness;

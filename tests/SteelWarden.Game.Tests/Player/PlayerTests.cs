@@ -110,17 +110,20 @@ public class StaminaTests
 
 public class LookTests
 {
-    [Fact]
-    public void The_first_look_input_clamps_the_tilt_from_180_so_the_camera_looks_80_degrees_up()
+    [Theory]
+    [InlineData(0f, 5f, 90.5f, -0.5f)]      // a small tilt up turns the view by just that
+    [InlineData(30f, 0f, 90f, 0f)]          // a turn with no tilt leaves the level view level
+    [InlineData(0f, -300f, 60f, 30f)]       // -30 after the 0.1 sensitivity: 30 degrees down
+    [InlineData(0f, -1000f, 10f, 80f)]      // clamped at 80 degrees down
+    [InlineData(0f, 1000f, 170f, -80f)]     // and at 80 degrees up
+    public void The_first_look_input_tilts_the_view_from_where_the_camera_starts(float dx, float dy, float tilt, float down)
     {
         var f = new PlayerFixture();
-        f.player.Rotation(new Vector2(0f, 5f)); // +0.5 tilt: 180.5 clamps to 170
-        Assert.Equal(170f, f.player.CamRotation);
-        Assert.Equal(360f - 80f, f.player.TransformCam.eulerAngles.X, 2);
-
-        f.player.Rotation(new Vector2(0f, -1000f)); // -100 after the 0.1 sensitivity
-        Assert.Equal(70f, f.player.CamRotation, 3);
-        Assert.Equal(20f, f.player.TransformCam.eulerAngles.X, 2); // looking 20 degrees down
+        Assert.Equal(90f, f.player.CamRotation); // the camera starts level
+        f.player.Rotation(new Vector2(dx, dy));
+        Assert.Equal(tilt, f.player.CamRotation, 3);
+        float x = f.player.TransformCam.eulerAngles.X;
+        Assert.Equal(down, x > 180f ? x - 360f : x, 2);
     }
 
     [Fact]
