@@ -15,6 +15,8 @@ public class wrench : MonoBehaviour
     public Vector3[] randTransP = new Vector3[3];
     public Vector3[] randTransR = new Vector3[3];
     public int Randomize;
+    bool held; // it floated before the camera in the last frame
+    static readonly RaycastHit[] hits = new RaycastHit[16];
 
     void Start()
     {
@@ -42,9 +44,12 @@ public class wrench : MonoBehaviour
             addToPlayer();
             if (coll is not null) coll.enabled = false;
             if (body is not null) body.isKinematic = true;
+            held = true;
         }
         else
         {
+            if (held) KeepOnPlayersSide(coll);
+            held = false;
             if (coll is not null) coll.enabled = true;
             if (body is not null) body.isKinematic = false;
         }
@@ -60,6 +65,34 @@ public class wrench : MonoBehaviour
         var cam = playerS.TransformCam;
         transform.position = cam.position + cam.forward / 2f + cam.right / 2f + new Vector3(0f, -0.2f, 0f);
         transform.LookAt(cam.position);
+    }
+
+    /// <summary>Where the item floats can lie in a wall or past it when the player stands close to one: on the
+    /// frame it is let go, an item that overlaps something solid between the eye and itself is moved back out of
+    /// it on the eye's side, so it falls in the room the player is in.</summary>
+    void KeepOnPlayersSide(Collider? coll)
+    {
+        var eye = playerS.TransformCam.position;
+        var to = transform.position - eye;
+        float dist = to.Length();
+        if (coll is null || dist < 1e-4f) return;
+        var ext = coll.bounds.extents;
+        var dir = to / dist;
+        int n = Physics.RaycastNonAlloc(eye, dir, hits, dist + ext.Length(), Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        int nearest = -1;
+        for (int i = 0; i < n; i++)
+        {
+            var c = hits[i].collider;
+            if (c == coll || c.transform.IsChildOf(playerS.transform)) continue;
+            if (nearest < 0 || hits[i].distance < hits[nearest].distance) nearest = i;
+        }
+        if (nearest < 0) return;
+        var hit = hits[nearest];
+        var normal = hit.normal;
+        // How far the item reaches towards the surface, and how far its middle stands in front of it.
+        float reach = MathF.Abs(normal.X) * ext.X + MathF.Abs(normal.Y) * ext.Y + MathF.Abs(normal.Z) * ext.Z;
+        float before = Vector3.Dot(coll.bounds.center - hit.point, normal);
+        if (before < reach) transform.position += normal * (reach - before + 0.01f);
     }
 
     public void Get()
