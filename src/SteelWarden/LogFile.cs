@@ -5,41 +5,58 @@ namespace SteelWarden.Desktop;
 /// <summary>Where the engine's log goes in the desktop program: every line into <c>log.txt</c> in the per-user data
 /// directory (emptied at start, buffered, each line marked with its frame), and only warnings and errors to the
 /// console as well, so the debug lines the game writes every frame stay out of the terminal. The file is flushed on
-/// every warning or error and when the program ends. Safe from any thread; writes a line without allocating.</summary>
+/// every warning or error, on every line of the program's own, and when the program ends. When it grows past
+/// <see cref="DefaultMaxBytes"/> it is renamed <c>log.1.txt</c> (replacing the one before) and a new one is started,
+/// so an evening of play keeps the newest lines and can't fill the disk. Writing to the log never throws: when the
+/// file can't be written (a full disk) the log says so once on the console and goes on without the file.
+/// Safe from any thread; writes a line without allocating.</summary>
 public sealed class LogFile : IDisposable
 {
     public const string FileName = "log.txt";
+    /// <summary>What the full log file is renamed to when a new one is started.</summary>
+    public const string OldFileName = "log.1.txt";
+    /// <summary>The size at which the file is started again.</summary>
+    public const long DefaultMaxBytes = 4L << 20;
 
     readonly Engine engine;
     readonly TextWriter console, errors;
-    readonly StreamWriter? file;
+    readonly long maxBytes;
+    StreamWriter? file;
     readonly Lock gate = new();
     readonly char[] stamp = new char[32];
-    bool disposed;
+    long written;
+    bool disposed, consoleBroken;
 
     /// <summary>The file's full path, or null when it could not be opened (then debug lines are dropped).</summary>
     public string? path { get; }
 
     /// <summary>Opens (and empties) <c>log.txt</c> in <paramref name="directory"/> and takes over the engine's log.
     /// <paramref name="console"/> and <paramref name="errors"/> default to the standard output and error.</summary>
-    public LogFile(Engine engine, string directory, TextWriter? console = null, TextWriter? errors = null)
+    public LogFile(Engine engine, string directory, TextWriter? console = null, TextWriter? errors = null,
+        long maxBytes = DefaultMaxBytes)
     {
         this.engine = engine;
         this.console = console ?? Console.Out;
         this.errors = errors ?? Console.Error;
+        this.maxBytes = Math.Max(1024, maxBytes);
         string p = Path.Combine(directory, FileName);
         try
         {
             Directory.CreateDirectory(directory);
-            var stream = new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, 1 << 16);
-            file = new StreamWriter(stream, new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+            file = Open(p);
             path = p;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            this.errors.WriteLine($"warning: cannot write the log file {p} ({ex.Message}); debug lines are dropped");
+            ToConsole(this.errors, $"warning: cannot write the log file {LogText.Outside(p)} ({LogText.Outside(ex.Message)}); debug lines are dropped");
         }
         engine.log.sink = Write;
+    }
+
+    static StreamWriter Open(string p)
+    {
+        var stream = new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
+        return new StreamWriter(stream, new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
     }
 
     /// <summary>A log line of the engine: all go to the file, warnings and errors to the console's error stream too.</summary>
@@ -48,35 +65,106 @@ public sealed class LogFile : IDisposable
         lock (gate)
         {
             if (type != LogType.Log)
-            {
-                errors.Write(type == LogType.Warning ? "warning: " : "error: ");
-                errors.WriteLine(text);
-            }
+                ToConsole(errors, type == LogType.Warning ? "warning: " : "error: ", text);
             if (file is null || disposed) return;
-            Stamp();
-            if (type == LogType.Warning) file.Write("warning: ");
-            else if (type == LogType.Error) file.Write("error: ");
-            file.WriteLine(text);
-            if (type != LogType.Log) file.Flush();
+            try
+            {
+                Stamp();
+                if (type == LogType.Warning) file.Write("warning: ");
+                else if (type == LogType.Error) file.Write("error: ");
+                file.WriteLine(text);
+                Count(text);
+                if (type != LogType.Log) file.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Broken(ex);
+            }
         }
     }
 
-    /// <summary>A line the program itself prints at start-up or exit (the GL driver, the frame report): the console and the file.</summary>
+    /// <summary>A line the program itself prints at start-up or exit (the GL driver, the frame report): the console
+    /// and the file, at once.</summary>
     public void Say(string text)
     {
         lock (gate)
         {
-            console.WriteLine(text);
+            ToConsole(console, "", text);
             if (file is null || disposed) return;
-            Stamp();
-            file.WriteLine(text);
+            try
+            {
+                Stamp();
+                file.WriteLine(text);
+                Count(text);
+                file.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Broken(ex);
+            }
         }
     }
 
     public void Flush()
     {
-        lock (gate) if (file is not null && !disposed) file.Flush();
+        lock (gate)
+        {
+            if (file is null || disposed) return;
+            try { file.Flush(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Broken(ex);
+            }
+        }
     }
+
+    void Count(string text)
+    {
+        written += 16 + Encoding.UTF8.GetByteCount(text);
+        if (written >= maxBytes) StartAgain();
+    }
+
+    /// <summary>The file is full: it becomes log.1.txt and the newest lines go on in a new log.txt.</summary>
+    void StartAgain()
+    {
+        file!.Flush();
+        file.Dispose();
+        file = null;
+        written = 0;
+        string dir = Path.GetDirectoryName(path!)!;
+        File.Move(path!, Path.Combine(dir, OldFileName), overwrite: true);
+        file = Open(path!);
+    }
+
+    /// <summary>The file can't be written any more (a full disk, the folder gone): stop using it and say so once.</summary>
+    void Broken(Exception ex)
+    {
+        var f = file;
+        file = null;
+        if (f is not null)
+        {
+            // its buffer can't be written either: drop it rather than try again on Dispose
+            try { f.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        }
+        ToConsole(errors, "warning: ", $"the log file {LogText.Outside(path)} can't be written any more ({LogText.Outside(ex.Message)}); " +
+            "from now on only warnings and errors are shown, here");
+    }
+
+    void ToConsole(TextWriter to, string prefix, string text)
+    {
+        if (consoleBroken) return;
+        try
+        {
+            to.Write(prefix);
+            to.WriteLine(text);
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            consoleBroken = true; // a closed terminal: nothing is left to tell
+        }
+    }
+
+    void ToConsole(TextWriter to, string text) => ToConsole(to, "", text);
 
     void Stamp()
     {
@@ -98,8 +186,17 @@ public sealed class LogFile : IDisposable
             if (disposed) return;
             disposed = true;
             if (ReferenceEquals(engine.log.sink?.Target, this)) engine.log.sink = null;
-            file?.Flush();
-            file?.Dispose();
+            if (file is null) return;
+            try
+            {
+                file.Flush();
+                file.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Broken(ex);
+            }
+            file = null;
         }
     }
 }

@@ -67,4 +67,49 @@ public sealed class LogFileTests : IDisposable
         }
         finally { File.Delete(dir); }
     }
+
+    [Fact]
+    public void On_a_full_disk_the_log_never_throws_says_so_once_and_keeps_the_console()
+    {
+        if (!File.Exists("/dev/full")) return;
+        Directory.CreateDirectory(dir);
+        File.CreateSymbolicLink(Path.Combine(dir, LogFile.FileName), "/dev/full");  // every write fails: no space
+        var log = new LogFile(engine, dir, console, errors);
+        for (int i = 0; i < 3; i++) engine.log.Write(LogType.Warning, "The game was not saved");
+        for (int i = 0; i < 20_000; i++) engine.log.Write(LogType.Log, "Touch Pos(0.0, 0.0)");
+        log.Say("frame report");
+        log.Flush();
+        log.Dispose();
+
+        var lines = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(1, lines.Count(l => l.Contains("can't be written any more")));
+        Assert.Equal(3, lines.Count(l => l == "warning: The game was not saved"));
+        Assert.Contains("frame report", console.ToString());
+    }
+
+    [Fact]
+    public void A_log_that_grows_past_its_cap_starts_again_and_keeps_the_newest_lines_in_two_files()
+    {
+        const long cap = 64 << 10;
+        using (var log = new LogFile(engine, dir, console, errors, maxBytes: cap))
+        {
+            for (int i = 0; i < 20_000; i++) engine.log.Write(LogType.Log, $"Touch Pos({i}.0, 0.0)");
+        }
+        var files = Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { LogFile.OldFileName, LogFile.FileName }, files);
+        long total = files.Sum(n => new FileInfo(Path.Combine(dir, n!)).Length);
+        Assert.InRange(total, cap / 2, 2 * cap + 1024);
+        var newest = FileText().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("[frame 0] Touch Pos(19999.0, 0.0)", newest[^1]);
+        var older = File.ReadAllLines(Path.Combine(dir, LogFile.OldFileName));
+        Assert.Equal(int.Parse(newest[0][20..^8]) - 1, int.Parse(older[^1][20..^8])); // no line lost at the seam
+    }
+
+    [Fact]
+    public void The_programs_own_lines_are_in_the_file_at_once()
+    {
+        using var log = new LogFile(engine, dir, console, errors);
+        log.Say("GL: test driver");
+        Assert.Equal("[frame 0] GL: test driver" + Environment.NewLine, FileText());
+    }
 }

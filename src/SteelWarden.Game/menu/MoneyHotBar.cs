@@ -11,6 +11,8 @@ public class MoneyHotBar : MonoBehaviour
     public const int StartMoney = 100;
     /// <summary>What Num Lock adds and Insert takes.</summary>
     public const int KeyMoney = 100;
+    /// <summary>A temporary file of a save this old was left by a copy of the game killed while it saved.</summary>
+    static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromHours(1);
 
     /// <summary>Shows the balance.</summary>
     public Text text = null!;
@@ -24,8 +26,10 @@ public class MoneyHotBar : MonoBehaviour
     void Start()
     {
         SceneSource.path = SaveToJson.DefaultPath();
+        FileStore.RemoveStaleTemporaries(SceneSource.path, StaleTemporaryAge);
+        // only a file that was read and is not a record is kept aside; one that can't be read is left alone
         if (!FileStore.Exists(SceneSource.path)) FirstSave();
-        else if (GetFromJson.getObj() is null && KeepAside(SceneSource.path)) FirstSave();
+        else if (GetFromJson.Read(out _) == SaveFileState.NotARecord && KeepAside(SceneSource.path)) FirstSave();
         var record = GetFromJson.getObj();
         if (record is not null)
         {
@@ -74,23 +78,27 @@ public class MoneyHotBar : MonoBehaviour
     }
 
     /// <summary>A save file that is there but is not a save record is never deleted: it is renamed beside itself
-    /// ("Save.json.damaged-20250101-120000") so that the game can start a new one. False when it cannot be moved;
-    /// then it stays where it is and no new file is written over it.</summary>
+    /// ("Save.json.damaged-20250101-120000") so that the game can start a new one. The rename never replaces a file
+    /// that is already there (another copy of the game may have just kept one aside under that name). False when it
+    /// cannot be moved; then it stays where it is and no new file is written over it.</summary>
     static bool KeepAside(string path)
     {
         string stamp = LocalClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
+            for (int n = 2; !FileStore.MoveNoReplace(path, aside); n++)
+            {
+                if (n > 1000) throw new IOException("too many files kept aside under this name already");
+                aside = $"{path}.damaged-{stamp}-{n}";
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"The save file '{path}' is damaged and cannot be moved aside ({ex.Message}); it is left as it is and no new save is started");
+            Debug.LogWarning($"The save file '{LogText.Outside(path)}' is damaged and cannot be moved aside ({LogText.Outside(ex.Message)}); it is left as it is and no new save is started");
             return false;
         }
-        Debug.LogWarning($"The save file '{path}' is damaged: it is kept as '{aside}' and a new save is started with {StartMoney} money");
+        Debug.LogWarning($"The save file '{LogText.Outside(path)}' is damaged: it is kept as '{LogText.Outside(aside)}' and a new save is started with {StartMoney} money");
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -12,32 +13,69 @@ public static class GetFromJson
     /// <summary>The offset of the stored balance, the same as the writer's.</summary>
     public const int Sek = SaveToJson.Sek;
 
-    /// <summary>A save record is a few dozen bytes; anything longer than this is not one.</summary>
-    internal const int MaxFileBytes = 4096;
+    /// <summary>The writer's record is a few dozen bytes and is read without allocating; a record someone padded
+    /// (blanks, members of their own) is still read, up to this many bytes. Anything longer is not a save record.</summary>
+    internal const int MaxFileBytes = 1 << 20;
+    const int SmallBytes = 4096;
 
     // the same complaint about the same file is logged once, not on every frame that reads it
     [ThreadStatic] static string? lastWarning;
 
     /// <summary>The record in the save file with its plain balance (the penalty balance when the stored value fails
-    /// the test), or null when there is no path yet, no file, or the file is not a save record.</summary>
+    /// the test), or null when there is no path yet, no file, or the file is not a save record or can't be read.</summary>
     public static Saves? getObj()
     {
-        var path = SceneSource.path;
-        if (string.IsNullOrEmpty(path)) { lastWarning = null; return null; }
-        Span<byte> bytes = stackalloc byte[MaxFileBytes];
-        switch (FileStore.ReadSmall(path, bytes, out int n, out string? error))
-        {
-            case SmallRead.Missing: lastWarning = null; return null;
-            case SmallRead.TooLarge: Warn(path, $"it is larger than {MaxFileBytes} bytes"); return null;
-            case SmallRead.Failed: Warn(path, $"it cannot be read ({error})"); return null;
-        }
+        Read(out var record);
+        return record;
+    }
 
+    /// <summary>Reads the save file: <paramref name="record"/> is the record with its plain balance when the result is
+    /// <see cref="SaveFileState.Record"/>, else null. Why a file gives no record goes to the log (once while it stays
+    /// the same). Never throws.</summary>
+    public static SaveFileState Read(out Saves? record)
+    {
+        record = null;
+        var path = SceneSource.path;
+        if (string.IsNullOrEmpty(path)) { lastWarning = null; return SaveFileState.Missing; }
+        Span<byte> small = stackalloc byte[SmallBytes];
+        var r = FileStore.ReadSmall(path, small, out int n, out long size, out string? error);
+        if (r == SmallRead.TooLarge && size <= MaxFileBytes)
+        {
+            byte[] big = ArrayPool<byte>.Shared.Rent((int)size);
+            try
+            {
+                r = FileStore.ReadSmall(path, big.AsSpan(0, MaxFileBytes < big.Length ? MaxFileBytes : big.Length),
+                    out n, out size, out error);
+                if (r == SmallRead.Read) return Parsed(path, big.AsSpan(0, n), out record);
+            }
+            finally { ArrayPool<byte>.Shared.Return(big); }
+        }
+        switch (r)
+        {
+            case SmallRead.Read: return Parsed(path, small[..n], out record);
+            case SmallRead.Missing: lastWarning = null; return SaveFileState.Missing;
+            case SmallRead.TooLarge:
+                Warn(path, $"it is larger than {MaxFileBytes} bytes");
+                return SaveFileState.NotARecord;
+            case SmallRead.NotRegular:
+                Warn(path, "it is not a plain file (a named pipe, a device, a folder or a link is there)");
+                return SaveFileState.NotARecord;
+            default:
+                WarnUnreadable(path, error ?? "unknown error");
+                return SaveFileState.Unreadable;
+        }
+    }
+
+    static SaveFileState Parsed(string path, ReadOnlySpan<byte> bytes, out Saves? record)
+    {
+        record = null;
         var obj = new Saves();
-        var why = Parse(bytes[..n], obj);
-        if (why is not null) { Warn(path, why); return null; }
+        var why = Parse(bytes, obj);
+        if (why is not null) { Warn(path, why); return SaveFileState.NotARecord; }
         lastWarning = null;
         obj.money = nn(obj);
-        return obj;
+        record = obj;
+        return SaveFileState.Record;
     }
 
     /// <summary>The plain balance of <paramref name="obj"/>, which holds a stored balance:
@@ -87,9 +125,11 @@ public static class GetFromJson
             // the reader throws on text that is cut short or has more after the object
             while (r.Read()) { }
         }
-        catch (JsonException ex)
+        catch (Exception ex)
         {
-            return $"it is not valid JSON ({ex.Message})";
+            // any failure of the reader (a lone surrogate escaped in a name throws InvalidOperationException
+            // where a value is compared) means the text is not a save record
+            return $"it is not valid JSON ({LogText.Outside(ex.Message)})";
         }
         return null;
     }
@@ -103,7 +143,7 @@ public static class GetFromJson
 
     static string Shown(ref Utf8JsonReader r) => r.TokenType switch
     {
-        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null => Encoding.UTF8.GetString(r.ValueSpan),
+        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null => LogText.Outside(Encoding.UTF8.GetString(r.ValueSpan)),
         _ => Describe(r.TokenType),
     };
 
@@ -118,9 +158,18 @@ public static class GetFromJson
         _ => t.ToString(),
     };
 
+    static void WarnUnreadable(string path, string why)
+    {
+        string text = $"The save file '{LogText.Outside(path)}' cannot be read ({LogText.Outside(why)}). It is left as it is, "
+            + "nothing is read from it and no new save is started.";
+        if (text == lastWarning) return;
+        lastWarning = text;
+        Debug.LogWarning(text);
+    }
+
     static void Warn(string path, string why)
     {
-        string text = $"The save file '{path}' is not a save record: {why}. It is left as it is and nothing is read from it.";
+        string text = $"The save file '{LogText.Outside(path)}' is not a save record: {why}. It is left as it is and nothing is read from it.";
         if (text == lastWarning) return;
         lastWarning = text;
         Debug.LogWarning(text);

@@ -53,7 +53,7 @@ public static class SaveToJson
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"The game was not saved: cannot write '{path}' ({ex.Message}); the old save file is kept");
+            Debug.LogWarning($"The game was not saved: cannot write '{LogText.Outside(path)}' ({LogText.Outside(ex.Message)}); the old save file is kept");
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class AppServices : EngineSystem
                 try { Directory.CreateDirectory(dataPath); }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
-                    Warn($"Cannot create the data directory '{dataPath}': {ex.Message}");
+                    Warn($"Cannot create the data directory '{LogText.Outside(dataPath)}': {LogText.Outside(ex.Message)}");
                 }
                 dataPathMade = true;
             }
@@ -69,7 +69,7 @@ public sealed class AppServices : EngineSystem
     {
         if (!TryWebAddress(url, out var address))
         {
-            Warn($"OpenURL refused \"{url}\": only http and https web addresses are opened");
+            Warn($"OpenURL refused \"{LogText.Outside(url)}\": only http and https web addresses are opened");
             return false;
         }
         urlLauncher(address);

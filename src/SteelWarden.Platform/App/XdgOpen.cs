@@ -28,7 +28,7 @@ public static class XdgOpen
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            warn($"Cannot open {address}: '{program}' could not be started ({ex.Message}); is xdg-utils installed?");
+            warn($"Cannot open {LogText.Outside(address)}: '{program}' could not be started ({LogText.Outside(ex.Message)}); is xdg-utils installed?");
             return false;
         }
     }

@@ -214,6 +214,33 @@ public class MoneyTests
     }
 
     [Fact]
+    public void A_save_that_cannot_be_read_is_left_alone_with_no_new_save_no_balance_and_a_log_line()
+    {
+        byte[] saved = Array.Empty<byte>();
+        FileStore.readFault = p => p.EndsWith(SaveToJson.FileName, StringComparison.Ordinal) ? "Input/output error" : null;
+        try
+        {
+            using var f = new MenuFixture(before: m =>
+            {
+                m.WriteSave(4_743_265);
+                saved = File.ReadAllBytes(m.SavePath);
+            });
+            f.OpenMenu();
+            f.Step(5);
+            Assert.Empty(Directory.GetFiles(f.dir, "*.damaged-*"));
+            Assert.Equal(saved, File.ReadAllBytes(f.SavePath));
+            Assert.NotEqual("100", f.TextOf("MoneyText"));
+            var w = Assert.Single(f.logs, l => l.type == LogType.Warning).text;
+            Assert.Contains("cannot be read (Input/output error)", w);
+
+            FileStore.readFault = null;  // the disk is back: the balance is all there
+            f.Step();
+            Assert.Equal("4743265", f.TextOf("MoneyText"));
+        }
+        finally { FileStore.readFault = null; }
+    }
+
+    [Fact]
     public void A_second_damaged_save_in_the_same_second_does_not_take_the_first_ones_place()
     {
         using var f = new MenuFixture(before: m =>

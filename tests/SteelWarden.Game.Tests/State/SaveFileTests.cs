@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace SteelWarden.Game.Tests.State;
@@ -21,6 +22,7 @@ public sealed class SaveFolder : IDisposable
     public Saves? Read() { engine.Bind(); return GetFromJson.getObj(); }
     public void Write(Saves s) { engine.Bind(); SaveToJson.Save(s); }
     public byte[] Bytes() => File.ReadAllBytes(path);
+    public string[] Temporaries() => Directory.GetFiles(dir, "Save.json.tmp*");
     public IEnumerable<string> Warnings() => log.Where(l => l.type == LogType.Warning).Select(l => l.text);
 
     public void Dispose()
@@ -49,7 +51,7 @@ public sealed class SaveFileTests : IDisposable
         f.Write(s);
         Assert.Equal(Encoding.ASCII.GetBytes(expected), f.Bytes());
         Assert.Equal(SaveToJson.Jump(new Saves { money = money }), s.money); // the record now holds the stored form
-        Assert.False(File.Exists(FileStore.TempPathFor(f.path)));
+        Assert.Empty(f.Temporaries());
     }
 
     [Theory]
@@ -125,6 +127,67 @@ public sealed class SaveFileTests : IDisposable
         Assert.Empty(f.Warnings());
     }
 
+    /// <summary>A valid record (100, darkM) padded with blanks to exactly <paramref name="size"/> bytes.</summary>
+    static byte[] Padded(int size)
+    {
+        const string head = "{\"money\":-28572,", tail = "\"darkM\":true}";
+        return Encoding.ASCII.GetBytes(head + new string(' ', size - head.Length - tail.Length) + tail);
+    }
+
+    [Theory]
+    [InlineData(4096)]
+    [InlineData(4097)]
+    [InlineData(70_000)]
+    [InlineData(GetFromJson.MaxFileBytes)]
+    public void A_valid_record_padded_with_blanks_is_read_whatever_its_size_up_to_the_limit(int size)
+    {
+        File.WriteAllBytes(f.path, Padded(size));
+        Assert.Equal(SaveFileState.Record, GetFromJson.Read(out var r));
+        Assert.Equal((100, true, false), (r!.money, r.darkM, r.impM));
+        Assert.Empty(f.Warnings());
+    }
+
+    [Fact]
+    public void A_named_pipe_a_link_or_a_folder_where_the_file_should_be_is_not_a_save_record_and_the_read_never_waits()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string valid = Path.Join(f.dir, "valid.json");
+        File.WriteAllText(valid, "{\"money\":-28572}");
+        var makers = new (string what, Action make)[]
+        {
+            ("a named pipe", () => { using var p = Process.Start("mkfifo", f.path); p.WaitForExit(); Assert.Equal(0, p.ExitCode); }),
+            ("a link to a valid record", () => File.CreateSymbolicLink(f.path, valid)),
+            ("a folder", () => Directory.CreateDirectory(f.path)),
+        };
+        foreach (var (what, make) in makers)
+        {
+            make();
+            var result = SaveFileState.Record;
+            var reader = new Thread(() => { f.engine.Bind(); result = GetFromJson.Read(out _); }) { IsBackground = true };
+            reader.Start();
+            bool done = reader.Join(TimeSpan.FromSeconds(5));
+            if (!done) using (File.OpenWrite(f.path)) { } // let the blocked open go before failing
+            Assert.True(done, $"{what}: the read waits");
+            Assert.Equal(SaveFileState.NotARecord, result);
+            Assert.Contains("not a plain file", Assert.Single(f.Warnings()));
+            f.log.Clear();
+            if (Directory.Exists(f.path)) Directory.Delete(f.path); else File.Delete(f.path);
+        }
+        Assert.Equal("{\"money\":-28572}", File.ReadAllText(valid));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_unreadable_not_damaged_and_says_why()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        SceneSource.path = "/proc/self/mem";  // a plain file whose first read fails with an I/O error, even for root
+        Assert.Equal(SaveFileState.Unreadable, GetFromJson.Read(out var r));
+        Assert.Null(r);
+        var w = Assert.Single(f.Warnings());
+        Assert.Contains("cannot be read", w);
+        Assert.DoesNotContain("not a save record", w);
+    }
+
     public static TheoryData<string, byte[]> NotARecord()
     {
         static byte[] U(string s) => Encoding.UTF8.GetBytes(s);
@@ -157,7 +220,12 @@ public sealed class SaveFileTests : IDisposable
             { "UTF-16 text", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes("{\"money\":-28572}")).ToArray() },
             { "a bad UTF-8 byte in a key", U("{\"mon").Concat(new byte[] { 0xC3, 0x28 }).Concat(U("\":1,\"money\":-28572}")).ToArray() },
             { "a bad UTF-8 byte between members", U("{\"money\":-28572,").Concat(new byte[] { 0xFF }).Concat(U("}")).ToArray() },
-            { "a file too large to be a record", U("{\"money\":-28572" + new string(' ', 5000) + "}") },
+            { "a record padded past the size limit", Padded(GetFromJson.MaxFileBytes + 1) },
+            { "a lone high surrogate escaped in a name", U("{\"\\uD800\":0}") },
+            { "a lone low surrogate escaped in a name", U("{\"\\uDC00\":0,\"money\":-28572}") },
+            { "a lone surrogate after a good member", U("{\"money\":-28572,\"\\uD800x\":true}") },
+            { "two high surrogates in a name", U("{\"\\uD800\\uD800\":1}") },
+            { "a lone surrogate in the key of money's place", U("{\"mo\\uDFFFney\":-28572}") },
         };
         return d;
     }
@@ -172,6 +240,7 @@ public sealed class SaveFileTests : IDisposable
         var r = f.Read();
 
         Assert.True(r is null, what);
+        Assert.Equal(SaveFileState.NotARecord, GetFromJson.Read(out _));
         var warning = Assert.Single(f.Warnings());
         Assert.Contains(f.path, warning);
         Assert.Contains("not a save record", warning);
@@ -223,7 +292,7 @@ public sealed class SaveFileTests : IDisposable
         var next = new Saves { money = 95, impM = true };
         Span<byte> text = stackalloc byte[SaveToJson.MaxBytes];
         int n = SaveToJson.Format(new Saves { money = SaveToJson.Jump(next), impM = true }, text);
-        string temp = FileStore.TempPathFor(f.path);
+        string temp = FileStore.TempPrefixFor(f.path) + "99999-0123456789abcdef";
 
         for (int cut = 0; cut <= n; cut++)
         {
@@ -236,7 +305,7 @@ public sealed class SaveFileTests : IDisposable
         f.Write(next);
         var after = f.Read()!;
         Assert.Equal((95, false, true), (after.money, after.darkM, after.impM));
-        Assert.False(File.Exists(temp));
+        Assert.Equal(new[] { temp }, f.Temporaries());  // another writer's file: never touched
         Assert.Empty(f.Warnings());
     }
 
@@ -255,7 +324,7 @@ public sealed class SaveFileTests : IDisposable
             throw new TimeoutException("power cut");
         }));
 
-        Assert.Equal(FileStore.TempPathFor(f.path), tempSeen);
+        Assert.StartsWith(FileStore.TempPrefixFor(f.path) + Environment.ProcessId + "-", tempSeen);
         Assert.Equal(old, f.Bytes());
         Assert.Equal(250, f.Read()!.money);
 
@@ -269,7 +338,7 @@ public sealed class SaveFileTests : IDisposable
         Directory.CreateDirectory(f.path);  // a folder where the file should be: the rename fails
         f.Write(new Saves { money = 100 });
         Assert.True(Directory.Exists(f.path));
-        Assert.False(File.Exists(FileStore.TempPathFor(f.path)));
+        Assert.Empty(f.Temporaries());
         Assert.Contains(f.Warnings(), w => w.Contains("not saved"));
     }
 

@@ -27,9 +27,8 @@ public sealed class FileStoreTests : IDisposable
                 throw new OperationCanceledException();
             }));
         Assert.Equal("old text"u8.ToArray(), File.ReadAllBytes(path));
-        FileStore.ReplaceAtomically(path, "new"u8);  // the leftover is written over
+        FileStore.ReplaceAtomically(path, "new"u8);
         Assert.Equal("new"u8.ToArray(), File.ReadAllBytes(path));
-        Assert.False(File.Exists(FileStore.TempPathFor(path)));
     }
 
     [Theory]
@@ -60,7 +59,67 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal(SmallRead.Missing, FileStore.ReadSmall(Path.Join(dir, "none"), new byte[8], out _, out _, systemCalls));
         Assert.Equal(SmallRead.Missing, FileStore.ReadSmall(Path.Join(dir, "no", "such", "f"), new byte[8], out _, out _, systemCalls));
         Assert.Equal(SmallRead.Missing, FileStore.ReadSmall("", new byte[8], out _, out _, systemCalls));
-        Assert.Equal(SmallRead.Failed, FileStore.ReadSmall(dir, new byte[8], out _, out var error, systemCalls));
+    }
+
+    [Fact]
+    public void A_small_read_of_a_folder_is_not_a_plain_file_and_of_an_unreadable_file_fails_with_a_reason()
+    {
+        Assert.Equal(SmallRead.NotRegular, FileStore.ReadSmall(dir, new byte[8], out _, out _));
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(SmallRead.Failed, FileStore.ReadSmall("/proc/self/mem", new byte[8], out _, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void A_file_too_large_for_the_buffer_tells_its_size()
+    {
+        string path = Path.Join(dir, "f");
+        File.WriteAllBytes(path, new byte[5000]);
+        Assert.Equal(SmallRead.TooLarge, FileStore.ReadSmall(path, new byte[4096], out _, out long size, out _));
+        Assert.Equal(5000, size);
+    }
+
+    [Fact]
+    public void A_move_aside_never_replaces_a_file_already_at_the_new_name()
+    {
+        string a = Path.Join(dir, "a"), b = Path.Join(dir, "b"), c = Path.Join(dir, "c");
+        File.WriteAllText(a, "damaged");
+        File.WriteAllText(b, "kept earlier");
+        Assert.False(FileStore.MoveNoReplace(a, b));
+        Assert.Equal("kept earlier", File.ReadAllText(b));
+        Assert.Equal("damaged", File.ReadAllText(a));
+        Assert.True(FileStore.MoveNoReplace(a, c));
+        Assert.False(File.Exists(a));
+        Assert.Equal("damaged", File.ReadAllText(c));
+    }
+
+    [Fact]
+    public void Each_replace_writes_a_temporary_file_of_its_own_and_leaves_others_alone()
+    {
+        string path = Path.Join(dir, "a.json");
+        string other = FileStore.TempPrefixFor(path) + "1-00000000";
+        File.WriteAllText(other, "another writer's, mid-save");
+        var seen = new List<string>();
+        FileStore.ReplaceAtomically(path, "1"u8, seen.Add);
+        FileStore.ReplaceAtomically(path, "2"u8, seen.Add);
+        Assert.Equal(2, seen.Distinct().Count());
+        Assert.All(seen, t => Assert.StartsWith(FileStore.TempPrefixFor(path) + Environment.ProcessId + "-", t));
+        Assert.Equal("another writer's, mid-save", File.ReadAllText(other));
+
+        Directory.CreateDirectory(Path.Join(dir, "blocked.json"));  // the rename fails: only its own temporary goes
+        Assert.ThrowsAny<IOException>(() => FileStore.ReplaceAtomically(Path.Join(dir, "blocked.json"), "x"u8));
+        Assert.Equal(new[] { other, path }.Order(), Directory.GetFiles(dir).Order());
+    }
+
+    [Fact]
+    public void Temporaries_left_by_a_killed_writer_go_once_they_are_old_and_fresh_ones_stay()
+    {
+        string path = Path.Join(dir, "a.json");
+        string old = FileStore.TempPrefixFor(path) + "7-1", fresh = FileStore.TempPrefixFor(path) + "8-2";
+        File.WriteAllText(old, "x");
+        File.WriteAllText(fresh, "y");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-2));
+        Assert.Equal(1, FileStore.RemoveStaleTemporaries(path, TimeSpan.FromHours(1)));
+        Assert.Equal(new[] { fresh }, Directory.GetFiles(dir));
     }
 }
