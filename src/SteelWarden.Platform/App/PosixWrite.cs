@@ -1,7 +1,9 @@
+using System;
+using System.IO;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.App;
 
 /// <summary>The two system calls the managed file API has no way to ask for: a rename that never replaces what is
 /// already at the new name, and a flush of a folder's entries to the disk (so that a rename outlives a power cut).

@@ -1,6 +1,7 @@
 using System;
 using System.ComponentModel;
 using System.Diagnostics;
+using SteelWarden.Platform.Core;
 
 namespace SteelWarden.Platform.App;
 

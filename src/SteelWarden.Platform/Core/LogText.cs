@@ -1,6 +1,7 @@
+using System;
 using System.Text;
 
-namespace SteelWarden.Platform;
+namespace SteelWarden.Platform.Core;
 
 /// <summary>Text from outside the game (a web address, a path, a file's content, a system message) made fit for
 /// one log line: control characters and line or paragraph separators become escapes (<c>\n</c>, <c>\u2028</c>), so
