@@ -19,6 +19,9 @@ public sealed class Options
     public int? quality;
     /// <summary>Start with the F3 debug drawing on.</summary>
     public bool debugDraw;
+    /// <summary>Benchmark view: the camera held at a named place, a frame-time line at the end (see --views).</summary>
+    public string? view;
+    public bool views;
     public bool help;
 
     public const string Usage = """
@@ -33,6 +36,8 @@ public sealed class Options
           --dt SECONDS       step a fixed simulated time per frame instead of real time
           --quality N        graphics quality 1 Low, 2 Medium, 3 High (default 3)
           --debug-draw       start with the debug drawing on (what F3 toggles)
+          --view NAME        benchmark: hold the camera at a named view, unpaced, and print its frame figures
+          --views            list the named views
           --help             show this text
         keys: F11 full screen, F3 debug drawing
         environment: STEELWARDEN_SHOW_AD=interstitial|rewarded puts a test ad on screen at start
@@ -62,6 +67,11 @@ public static class CommandLine
                 case "--help": case "-h": o.help = true; break;
                 case "--headless": o.headless = true; break;
                 case "--debug-draw": o.debugDraw = true; break;
+                case "--views": o.views = true; break;
+                case "--view":
+                    o.view = Value();
+                    if (ViewBench.Find(o.view) is null) throw new UsageException($"there is no view '{o.view}' (see --views)");
+                    break;
                 case "--scene": o.scene = Int(name, Value(), 0, int.MaxValue); break;
                 case "--frames": o.frames = Int(name, Value(), 1, int.MaxValue); break;
                 case "--seed": o.seed = Int(name, Value(), int.MinValue, int.MaxValue); break;
@@ -98,6 +108,7 @@ public static class CommandLine
             }
         }
         if (o.headless && o.screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
+        if (o.headless && o.view is not null) throw new UsageException("--view needs a window; leave out --headless");
         if (o.headless && o.frames == 0 && !o.help) throw new UsageException("--headless needs --frames N (there is no window to close)");
         return o;
     }

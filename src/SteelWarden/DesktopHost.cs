@@ -18,16 +18,18 @@ sealed unsafe class DesktopHost
     readonly RenderWorld world;
     readonly FrameReport report;
     readonly LogFile? logFile;
+    readonly ViewBench? bench;
     SceneRenderer renderer = null!;
     UiRenderer ui = null!;
     AdScreen adScreen = null!;
     AudioDevice? audio;
     DevAd? devAd;
     bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
-    long allocatedAfterWarmUp;
+    long allocatedAfterWarmUp, benchAllocated;
 
-    public DesktopHost(Engine engine, Options options, LogFile? logFile = null)
+    public DesktopHost(Engine engine, Options options, LogFile? logFile = null, ViewBench? bench = null)
     {
+        this.bench = bench;
         this.engine = engine;
         this.options = options;
         this.logFile = logFile;
@@ -57,7 +59,7 @@ sealed unsafe class DesktopHost
         Say($"GL: {GlInfo.Describe()}");
         try
         {
-            renderer = new SceneRenderer(engine);
+            renderer = new SceneRenderer(engine) { countFragments = bench is not null };
         }
         catch (InvalidOperationException ex)
         {
@@ -103,9 +105,15 @@ sealed unsafe class DesktopHost
             engine.Tick(dt);
             frame++;
             report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
-            if (frame > 10) allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (frame > 10) allocatedAfterWarmUp += allocated;
+            if (bench is not null)
+            {
+                bench.Record((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls, renderer.triangles, renderer.fragments);
+                if (frame > ViewBench.WarmUpFrames) benchAllocated += allocated;
+            }
             if (options.frames > 0 && frame >= options.frames) break;
-            Pace(clock, start);
+            if (bench is null) Pace(clock, start);
         }
         if (options.screenshot is not null && !captured)
         {
@@ -125,6 +133,13 @@ sealed unsafe class DesktopHost
                               $"{renderer.staticRebuilds} merges (last: {renderer.lastStaticGroupsMerged} groups in {renderer.lastStaticMergeMs:F1} ms), " +
                               $"{(report.frames > 10 ? allocatedAfterWarmUp / (report.frames - 10) : 0)} bytes allocated per frame after the first 10");
             if (audio is not null) Say($"audio: {audio.sounds.voiceCount} live sources followed at the end, {audio.soundingVoices} voices sounding");
+            if (bench is not null)
+            {
+                int measured = Math.Max(1, frame - ViewBench.WarmUpFrames);
+                line = bench.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, renderer.renderWidth, renderer.renderHeight,
+                    renderer.fragmentsAreInvocations, benchAllocated / measured);
+                Console.WriteLine(line);
+            }
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }
 
@@ -163,6 +178,7 @@ sealed unsafe class DesktopHost
             return;
         }
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        bench?.Apply(engine);
         Raylib.BeginDrawing();
         try
         {

@@ -11,6 +11,15 @@ public static class Program
         try { o = CommandLine.Parse(args); }
         catch (UsageException ex) { return UsageError(ex.Message); }
         if (o.help) { Console.WriteLine(Options.Usage); return 0; }
+        if (o.views) { Console.Write(ViewBench.List()); return 0; }
+        ViewBench? bench = null;
+        if (o.view is not null)
+        {
+            var v = ViewBench.Find(o.view)!;
+            bench = new ViewBench(v);
+            o.scene = v.scene;
+            if (o.frames == 0) o.frames = 240;
+        }
 
         var engine = new Engine();
         engine.Bind();
@@ -23,7 +32,7 @@ public static class Program
         var world = engine.Get<RenderWorld>();
         if (o.quality is int q) world.qualityLevel = q;
 
-        return o.headless ? RunHeadless(engine, o, logFile) : new DesktopHost(engine, o, logFile).Run();
+        return o.headless ? RunHeadless(engine, o, logFile) : new DesktopHost(engine, o, logFile, bench).Run();
     }
 
     /// <summary>The engine's log goes to log.txt in the per-user data directory; the console keeps the warnings and errors.</summary>

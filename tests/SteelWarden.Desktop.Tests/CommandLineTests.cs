@@ -47,6 +47,8 @@ public class CommandLineTests
     [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--frames", "5", "--screenshot", "a.png")]
     [InlineData("--headless needs --frames N (there is no window to close)", "--headless")]
     [InlineData("--frames is given more than once", "--frames", "5", "--frames", "6")]
+    [InlineData("there is no view 'attic' (see --views)", "--view", "attic")]
+    [InlineData("--view needs a window; leave out --headless", "--headless", "--frames", "5", "--view", "corridor")]
     public void Rejects_what_cannot_run(string message, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

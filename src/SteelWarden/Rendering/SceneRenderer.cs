@@ -41,6 +41,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (geometry, debug lines and putting the picture on the window).</summary>
     public int drawCalls { get; private set; }
+    /// <summary>Triangles of the last frame's 3D pass.</summary>
+    public int triangles { get; private set; }
+    /// <summary>Count the fragments of the 3D pass (the view benchmark); off, it costs nothing.</summary>
+    public bool countFragments;
+    FragmentCounter? fragmentCounter;
+    /// <summary>Fragments of a recent 3D pass (-1 unknown): see <see cref="fragmentsAreInvocations"/>.</summary>
+    public long fragments => fragmentCounter?.last ?? -1;
+    public bool fragmentsAreInvocations => fragmentCounter?.countsInvocations ?? false;
     public int lightsUsed => lights.count;
     public int renderWidth => targetW;
     public int renderHeight => targetH;
@@ -93,6 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(int screenW, int screenH)
     {
         drawCalls = 0;
+        triangles = 0;
+        if (countFragments && fragmentCounter is null) fragmentCounter = new FragmentCounter();
         screenW = Math.Max(1, screenW);
         screenH = Math.Max(1, screenH);
         var profile = RenderWorld.Profile(world.qualityLevel);
@@ -103,7 +113,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = world.MainCamera;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(cam is null ? new RlColor(0, 0, 0, 255) : ToRl(cam.backgroundColor, 1f));
-        if (cam is not null) DrawScene(cam, profile.maxLights, frame);
+        if (cam is not null)
+        {
+            fragmentCounter?.Begin();
+            DrawScene(cam, profile.maxLights, frame);
+            fragmentCounter?.End();
+        }
         Raylib.EndTextureMode();
 
         Present(screenW, screenH, profile.msaa > 0);
@@ -302,6 +317,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(p.vao);
         Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
         drawCalls++;
+        triangles += p.indexCount / 3;
     }
 
     // Shell sorts: Array.Sort with a comparer makes a delegate every call, and these run every frame.
@@ -473,6 +489,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         cache.Unload();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
+        fragmentCounter?.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(fxaa);
     }

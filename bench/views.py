@@ -1,0 +1,80 @@
+#!/usr/bin/env python3
+"""Frame figures of the named views (SteelWarden --view), at each quality level, for one build or two.
+
+    bench/views.py [options] A.dll [B.dll]
+
+Every (view, quality) is run --rounds times; with two builds the runs go A, B, A, B... so that the load of a busy
+machine falls on both alike, and the table gives B's median over A's as a ratio (below 1: B is faster).
+Each run is its own process under its own Xvfb (xvfb-run -a), with XDG_DATA_HOME and XDG_CACHE_HOME in a temp folder.
+"""
+import argparse, os, re, statistics, subprocess, sys, tempfile
+
+FIELDS = ("median_ms", "draw_calls", "triangles", "overdraw", "alloc_per_frame")
+
+
+def run(dll, view, quality, frames, size, home, shot=None):
+    cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {size}x24", "dotnet", dll, "--view", view,
+           "--quality", str(quality), "--frames", str(frames)]
+    if shot:
+        cmd += ["--screenshot", shot]
+    env = dict(os.environ, XDG_DATA_HOME=os.path.join(home, "data"), XDG_CACHE_HOME=os.path.join(home, "cache"))
+    out = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=300)
+    m = re.search(r"^view=.*$", out.stdout, re.M)
+    if not m:
+        sys.exit(f"no view line from {' '.join(cmd)}:\n{out.stdout}\n{out.stderr}")
+    vals = dict(kv.split("=", 1) for kv in m.group(0).split())
+    return {k: float(re.match(r"[-\d.naN]+", vals[k]).group(0)) for k in FIELDS}
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("builds", nargs="+", help="SteelWarden.dll of build A (and of build B)")
+    ap.add_argument("--views", default="start,corridor,living,bedroom,hall,garage,kitchen,menu")
+    ap.add_argument("--quality", default="3,2,1", help="quality levels, comma separated")
+    ap.add_argument("--rounds", type=int, default=3)
+    ap.add_argument("--frames", type=int, default=150)
+    ap.add_argument("--size", default="1280x720")
+    ap.add_argument("--shots", help="folder for one screenshot per build, view and quality")
+    a = ap.parse_args()
+    if len(a.builds) > 2:
+        sys.exit("one build, or two to compare")
+    views = a.views.split(",")
+    levels = [int(q) for q in a.quality.split(",")]
+    results = {}  # (build, view, q) -> list of dicts
+    with tempfile.TemporaryDirectory(prefix="sw-views-") as home:
+        for r in range(a.rounds):
+            for q in levels:
+                for v in views:
+                    for b, dll in enumerate(a.builds):
+                        shot = None
+                        if a.shots and r == 0:
+                            os.makedirs(a.shots, exist_ok=True)
+                            shot = os.path.join(a.shots, f"{'AB'[b]}-{v}-q{q}.png")
+                        results.setdefault((b, v, q), []).append(run(dll, v, q, a.frames, a.size, home, shot))
+                        print(".", end="", flush=True, file=sys.stderr)
+    print(file=sys.stderr)
+
+    def med(b, v, q, k):
+        return statistics.median(x[k] for x in results[(b, v, q)])
+
+    head = f"{'view':<9} {'q':>1} | {'ms':>6} {'calls':>5} {'tris':>6} {'overdr':>6} {'B/fr':>4}"
+    if len(a.builds) == 2:
+        head = f"{'':<11} | {'A':^32} | {'B':^32} | B/A\n" + head + " | " + head.split("| ", 1)[1] + " | ms"
+    print(head)
+    for q in levels:
+        for v in views:
+            cells = []
+            for b in range(len(a.builds)):
+                cells.append(f"{med(b, v, q, 'median_ms'):6.2f} {med(b, v, q, 'draw_calls'):5.0f} "
+                             f"{med(b, v, q, 'triangles'):6.0f} {med(b, v, q, 'overdraw'):6.2f} "
+                             f"{med(b, v, q, 'alloc_per_frame'):4.0f}")
+            line = f"{v:<9} {q:>1} | " + " | ".join(cells)
+            if len(a.builds) == 2:
+                line += f" | {med(1, v, q, 'median_ms') / max(1e-9, med(0, v, q, 'median_ms')):.2f}"
+            print(line)
+    print(f"(median over {a.rounds} runs of {a.frames} frames each, the first 30 left out; "
+          f"overdraw = shaded fragments / pixels of the 3D pass; B/fr = bytes allocated per frame)")
+
+
+if __name__ == "__main__":
+    main()

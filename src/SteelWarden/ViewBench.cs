@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using SteelWarden.Game;
+
+namespace SteelWarden.Desktop;
+
+/// <summary>The named views of the frame-time benchmark (<c>--view NAME</c>): the camera held at a fixed place in the
+/// house (or the menu as it opens), the game's clock stopped so nothing walks into the picture, and at the end one
+/// line with the median frame time, draw calls, triangles and the shaded fragments of the 3D pass.</summary>
+sealed class ViewBench
+{
+    /// <summary>A view: the scene, and (in the house) where the eye stands and what it looks at, in plan cells
+    /// (see house.txt); <c>from</c> null keeps the camera where the scene puts it.</summary>
+    public sealed record View(string name, int scene, Vector2? from, Vector2 to, string about);
+
+    /// <summary>Eye height of a standing player (the body's pivot plus the eye above it).</summary>
+    const float EyeHeight = HousePlan.PlayerPivotHeight + PlayerRig.EyeAbovePivot;
+
+    public static readonly View[] Views =
+    {
+        new("start", 1, null, default, "the player's own view at the start"),
+        new("corridor", 1, new(13, 1), new(13, 38), "down the long corridor from its north end"),
+        new("living", 1, new(17, 12), new(31, 24), "across the living room from its north-west corner"),
+        new("bedroom", 1, new(10, 3), new(1, 13), "the bedroom diagonally, from the corner by the wardrobe"),
+        new("hall", 1, new(35, 28), new(47, 37), "over the hall to the exit"),
+        new("garage", 1, new(35, 2), new(47, 19), "over the garage to the generator"),
+        new("kitchen", 1, new(17, 2), new(31, 8), "along the kitchen counters"),
+        new("menu", 0, null, default, "the main menu as it opens"),
+    };
+
+    /// <summary>Frames left out of the figures at the start (uploads, the first merge, the JIT).</summary>
+    public const int WarmUpFrames = 30;
+
+    public readonly View view;
+    readonly List<double> ms = new(1024);
+    readonly List<int> calls = new(1024), triangles = new(1024);
+    readonly List<long> fragments = new(1024);
+    int seen;
+
+    public ViewBench(View view) => this.view = view;
+
+    public static View? Find(string name)
+    {
+        foreach (var v in Views) if (string.Equals(v.name, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    public static string List()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var v in Views) sb.Append(CultureInfo.InvariantCulture, $"{v.name,-10} scene {v.scene}: {v.about}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Before the frame is drawn: the clock stays stopped and the camera stands at the view.</summary>
+    public void Apply(Engine engine)
+    {
+        engine.time.timeScale = 0f;
+        if (view.from is not Vector2 from) return;
+        var cam = engine.Get<RenderWorld>().MainCamera;
+        if (cam is null) return;
+        var eye = HousePlan.PointAt(from.X, from.Y, EyeHeight);
+        var at = HousePlan.PointAt(view.to.X, view.to.Y, EyeHeight - 0.35f);
+        cam.transform.SetPositionAndRotation(eye, Rotation.LookRotation(at - eye, Vector3.UnitY));
+    }
+
+    public void Record(double frameMs, int drawCalls, int tris, long frags)
+    {
+        if (++seen <= WarmUpFrames) return;
+        ms.Add(frameMs); calls.Add(drawCalls); triangles.Add(tris);
+        if (frags >= 0) fragments.Add(frags);
+    }
+
+    /// <summary><c>view=NAME quality=Q median_ms=X p90_ms=Y draw_calls=N triangles=T fragments=F overdraw=O pixels=WxH</c></summary>
+    public string Line(int quality, int renderW, int renderH, bool invocations, long bytesPerFrame)
+    {
+        double median = Median(ms), p90 = Percentile(ms, 0.9);
+        long frags = fragments.Count == 0 ? -1 : (long)Median(fragments.ConvertAll(f => (double)f));
+        double overdraw = frags < 0 ? double.NaN : frags / (double)Math.Max(1, renderW * renderH);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"view={view.name} quality={quality} frames={ms.Count} median_ms={median:F2} p90_ms={p90:F2} " +
+            $"draw_calls={(int)Median(calls.ConvertAll(c => (double)c))} triangles={(int)Median(triangles.ConvertAll(t => (double)t))} " +
+            $"fragments={frags} overdraw={overdraw:F2}{(invocations ? "" : "(depth-passed)")} " +
+            $"render={renderW}x{renderH} alloc_per_frame={bytesPerFrame}");
+    }
+
+    static double Median(List<double> v) => Percentile(v, 0.5);
+
+    static double Percentile(List<double> v, double p)
+    {
+        if (v.Count == 0) return 0;
+        var copy = v.ToArray();
+        Array.Sort(copy);
+        return copy[Math.Clamp((int)(p * (copy.Length - 1) + 0.5), 0, copy.Length - 1)];
+    }
+}
