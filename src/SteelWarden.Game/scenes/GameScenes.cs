@@ -7,6 +7,8 @@ public static class GameScenes
 
     public static void Register(Engine engine)
     {
+        // pointers reach the 3D objects that take presses even in a scene without widgets
+        engine.Get<EventSystem>();
         engine.scenes.Register(MainMenu, "MainMenu", MainMenuScene.Build);
         engine.scenes.Register(House, "House", HouseScene.Build);
         engine.scenes.Register(Information, "Information", InfoScene.Build);

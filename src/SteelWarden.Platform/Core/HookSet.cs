@@ -2,7 +2,6 @@ using System;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using SteelWarden.Platform.Physics;
 
 namespace SteelWarden.Platform.Core;
 
@@ -13,7 +12,6 @@ internal sealed class HookSet
     static readonly ConcurrentDictionary<Type, HookSet> cache = new();
 
     public MethodInfo? Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate, OnDisable, OnDestroy;
-    public MethodInfo? OnTriggerEnter, OnTriggerStay, OnTriggerExit;
     public bool StartIsRoutine;
 
     public static HookSet For(Type t) => cache.GetOrAdd(t, Build);
@@ -25,8 +23,6 @@ internal sealed class HookSet
             Awake = Find(t, "Awake"), OnEnable = Find(t, "OnEnable"), Start = Find(t, "Start"), Update = Find(t, "Update"),
             FixedUpdate = Find(t, "FixedUpdate"), LateUpdate = Find(t, "LateUpdate"), OnDisable = Find(t, "OnDisable"),
             OnDestroy = Find(t, "OnDestroy"),
-            OnTriggerEnter = FindCollider(t, "OnTriggerEnter"), OnTriggerStay = FindCollider(t, "OnTriggerStay"),
-            OnTriggerExit = FindCollider(t, "OnTriggerExit"),
         };
         h.StartIsRoutine = h.Start is not null && typeof(IEnumerator).IsAssignableFrom(h.Start.ReturnType);
         return h;
@@ -42,18 +38,6 @@ internal sealed class HookSet
         return null;
     }
 
-    static MethodInfo? FindCollider(Type t, string name)
-    {
-        for (var c = t; c is not null && c != typeof(MonoBehaviour); c = c.BaseType)
-        {
-            var m = c.GetMethod(name, Flags | BindingFlags.DeclaredOnly, null, new[] { typeof(Collider) }, null);
-            if (m is not null) return m;
-        }
-        return null;
-    }
-
     public static Action? Bind(MethodInfo? m, object target)
         => m is null || m.ReturnType != typeof(void) ? null : (Action)Delegate.CreateDelegate(typeof(Action), target, m);
-    public static Action<Collider>? BindCollider(MethodInfo? m, object target)
-        => m is null ? null : (Action<Collider>)Delegate.CreateDelegate(typeof(Action<Collider>), target, m);
 }

@@ -1,18 +1,18 @@
 using System;
 using System.Collections;
-using SteelWarden.Platform.Physics;
 
 namespace SteelWarden.Platform.Core;
 
 /// <summary>Base of every game script. Hooks (Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate, OnDisable,
-/// OnDestroy, OnTriggerEnter/Stay/Exit) are found once per type by name.</summary>
+/// OnDestroy) are found once per type by name; the physics step finds OnTriggerEnter/Stay/Exit the same way.</summary>
 public abstract class MonoBehaviour : Behaviour
 {
     internal HookSet? hooks;
     internal bool awoken, started, startQueued, inUpdateList;
     internal int coroutineEpoch;
     internal Action? awakeHook, startHook, updateHook, fixedHook, lateHook, enableHook, disableHook, destroyHook;
-    internal Action<Collider>? triggerEnterHook, triggerStayHook, triggerExitHook;
+    /// <summary>The physics step's own binding of the trigger hooks, made on the first report to this script.</summary>
+    internal object? triggerHooks;
 
     internal void BindHooks()
     {
@@ -25,9 +25,6 @@ public abstract class MonoBehaviour : Behaviour
         enableHook = HookSet.Bind(h.OnEnable, this);
         disableHook = HookSet.Bind(h.OnDisable, this);
         destroyHook = HookSet.Bind(h.OnDestroy, this);
-        triggerEnterHook = HookSet.BindCollider(h.OnTriggerEnter, this);
-        triggerStayHook = HookSet.BindCollider(h.OnTriggerStay, this);
-        triggerExitHook = HookSet.BindCollider(h.OnTriggerExit, this);
     }
 
     protected internal override void OnBecameLive()
@@ -42,14 +39,6 @@ public abstract class MonoBehaviour : Behaviour
     {
         if (disableHook is null) return;
         try { disableHook(); } catch (Exception ex) { gameObject.engine.log.Write(LogType.Error, $"Exception in {GetType().Name}.OnDisable on '{name}': {ex}"); }
-    }
-
-    /// <summary>Trigger reports from the physics step reach the script's OnTrigger hooks here.</summary>
-    internal void SendTrigger(int kind, Collider other)
-    {
-        var a = kind == 0 ? triggerEnterHook : kind == 1 ? triggerStayHook : triggerExitHook;
-        if (a is null || !registeredLive) return;
-        try { a(other); } catch (Exception ex) { gameObject.engine.log.Write(LogType.Error, $"Exception in {GetType().Name} trigger hook on '{name}': {ex}"); }
     }
 
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.engine.Coroutines.Start(this, routine);

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using SteelWarden.Platform.Core;
-using SteelWarden.Platform.UI;
 
 namespace SteelWarden.Platform.Input;
 
@@ -32,15 +31,13 @@ public sealed class InputState : EngineSystem
     readonly List<Slot> slots = new();
     readonly Stack<Slot> spare = new();
     readonly Dictionary<string, float> overrides = new();
-    internal readonly List<Joystick> joysticks = new();
+    internal readonly List<IAxisStick> joysticks = new();
     Vector2 lastMouse;
-    bool eventsEnsured;
 
     protected internal override int Order => -100;
 
     protected internal override void PollInput()
     {
-        if (!eventsEnsured) { eventsEnsured = true; engine.Get<EventSystem>(); }
         Array.Clear(down);
         Array.Clear(up);
         for (int i = slots.Count - 1; i >= 0; i--)

@@ -883,7 +883,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (go.destroyed) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is MonoBehaviour mb) mb.SendTrigger(kind, other);
+            if (comps[i] is MonoBehaviour mb) TriggerHooks.Send(mb, kind, other);
     }
 
     protected internal override void SceneUnloading()

@@ -10,7 +10,7 @@ namespace SteelWarden.Platform.UI;
 /// that offset over the range (-1..1 per axis, x right, y up = forward). Below <see cref="deadZone"/> (length) the value is 0.
 /// Letting go re-centres it. Every live joystick adds its value to the axes "Horizontal" and "Vertical" of <see cref="InputState"/>.
 /// Needs a raycast-target graphic on its object or a child (the background image).</summary>
-public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>The area the handle moves in; the joystick's own rectangle when unset.</summary>
     public RectTransform? background;

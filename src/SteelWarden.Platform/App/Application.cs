@@ -1,6 +1,6 @@
-using SteelWarden.Platform.App;
+using SteelWarden.Platform.Core;
 
-namespace SteelWarden.Platform.Core;
+namespace SteelWarden.Platform.App;
 
 /// <summary>Application-wide requests of the scripts.</summary>
 public static class Application
