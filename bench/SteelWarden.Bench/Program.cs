@@ -20,6 +20,12 @@ public static class Program
             return;
         }
         if (args.Length > 0 && args[0] == "opening") { SteelWarden.Bench.OpeningReport.Run(args); return; }
+        // Every spot of the house where a standing player fits: does a chasing robot attack within the time limit?
+        if (args.Length > 0 && args[0] == "kill-sweep")
+        {
+            SteelWarden.Bench.KillSweepReport.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

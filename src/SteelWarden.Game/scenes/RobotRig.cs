@@ -29,7 +29,10 @@ public static class RobotRig
         agent.height = RobotModel.Height;
         agent.acceleration = 10f;
         agent.angularSpeed = 240f;
-        agent.stoppingDistance = 0.3f;
+        // No stopping short: where furniture keeps the robot off a player's spot, the nearest point it can walk to
+        // is already close to the edge of its reach (the attack needs the player's pivot within 1.5 of its feet,
+        // about 0.95 across the floor), and any stopping distance on top left spots where it could never kill.
+        agent.stoppingDistance = 0f;
 
         RobotModel.Build(robot.transform);
         robot.AddComponent<Animator>().runtimeAnimatorController = RobotModel.Controller();
