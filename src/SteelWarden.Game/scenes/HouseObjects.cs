@@ -41,8 +41,10 @@ public static partial class HouseObjects
         var (notice, fuel) = LevelHud.Build();
         var root = new GameObject("Level objects").transform;
 
-        var (doors, locked, doorLock) = BuildDoors(plan, Group(root, "Doors"));
+        // The wardrobes' leaves come before the room doors in the scene: a robot breaking into a wardrobe opens the
+        // first door within its reach, and beside a wardrobe near a doorway that must be the wardrobe's leaf.
         var wardrobes = BuildWardrobes(plan, Group(root, "Wardrobe doors"));
+        var (doors, locked, doorLock) = BuildDoors(plan, Group(root, "Doors"));
         var generator = BuildGenerator(plan, root, player, actionButton, fuel.gameObject, doorLock);
         var tools = BuildTools(Group(root, "Tools"), player);
         var barricades = BuildBarricades(plan, Group(root, "Barricades"), player);

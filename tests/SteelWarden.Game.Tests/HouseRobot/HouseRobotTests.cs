@@ -54,7 +54,7 @@ public class WardrobeDistanceTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void At_a_shut_wardrobe_the_robot_gets_within_1_9_but_never_1_5_and_a_door_is_within_its_reach(int number)
+    public void At_a_shut_wardrobe_the_robot_searches_from_within_1_9_never_1_5_and_its_break_in_opens_that_wardrobe(int number)
     {
         SceneSource.ResetForTests();
         LockSource.RestartValues();
@@ -67,6 +67,7 @@ public class WardrobeDistanceTests
         var robot = GameObject.FindWithTag("Enemy")!.GetComponent<enemy_R2>()!;
         var player = GameObject.Find("Player")!.GetComponent<Game.Player>()!;
         var spot = HousePlan.Wardrobes.Single(w => w.number == number);
+        var wardrobe = Object.FindObjectsOfType<DoorW>().Single(d => d.number == number);
 
         player.transform.position = spot.hidePoint;
         var start = spot.doorCenter + spot.front * 3f;
@@ -87,6 +88,17 @@ public class WardrobeDistanceTests
         Assert.True(searched, $"the robot got no closer than {closest}");
         Assert.True(closest >= 1.5f, $"the robot came {closest} from a hidden player");
         Assert.False(robot.i, "a player in a shut wardrobe is not attacked on sight");
-        Assert.Contains(GameObject.FindGameObjectsWithTag("Door"), d => Vector3.Distance(d.transform.position, robot.transform.position) < 3f);
+
+        // the break-in goes to the first door within 3 in the scene's order: the leaf of the wardrobe searched
+        var first = GameObject.FindGameObjectsWithTag("Door")
+            .First(d => Vector3.Distance(d.transform.position, robot.transform.position) < 3f);
+        Assert.Same(wardrobe.transform, first.transform.parent);
+        var roomDoors = Object.FindObjectsOfType<Door>().ToDictionary(d => d, d => d.isOpen);
+        robot.DoorAttack();
+        host.Step();
+        Assert.True(wardrobe.isOpen);
+        Assert.True(HideSource.isDoorOpen[number]);
+        Assert.True(robot.i, "the break-in kills");
+        Assert.All(roomDoors, d => Assert.Equal(d.Value, d.Key.isOpen));
     }
 }
