@@ -11,6 +11,7 @@ public static class HouseRun
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
+        FirstHint.ResetForTests();
         AdNetwork.Reset();
         AdNetwork.manualClock = true;
         SceneSource.difficulty = difficulty;

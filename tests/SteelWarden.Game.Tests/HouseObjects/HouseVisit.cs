@@ -13,6 +13,7 @@ public sealed class HouseVisit
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
+        FirstHint.ResetForTests();
         AdNetwork.Reset();
         AdNetwork.manualClock = true;
         SceneSource.language = language;
