@@ -112,6 +112,9 @@ public static class PlayerRig
         joy.handleRange = 110f;
         var swipe = joyArea.AddComponent<SwipeControler>();
         swipe.joystickArea = handle.GetComponent<RectTransform>()!;
+        joy.onBeginDrag.AddListener(swipe.BeginDrag);
+        joy.onEndDrag.AddListener(swipe.EndDrag);
+        joy.onValueChanged.AddListener(swipe.OnValueChanged);
 
         // Run button above the joystick, shown while the stick is pushed far forward.
         var run = UiBuild.Element("RunButton", hud, new Vector2(0, 0), new Vector2(250, 520), new Vector2(150, 150));

@@ -9,6 +9,9 @@ namespace SteelWarden.Platform.UI;
 /// the centre of <see cref="background"/> by up to <see cref="handleRange"/> reference pixels, and <see cref="value"/> is
 /// that offset over the range (-1..1 per axis, x right, y up = forward). Below <see cref="deadZone"/> (length) the value is 0.
 /// Letting go re-centres it. Every live joystick adds its value to the axes "Horizontal" and "Vertical" of <see cref="InputState"/>.
+/// Like a drag area it reports its drag: <see cref="onBeginDrag"/> when a pointer takes it, <see cref="onValueChanged"/>
+/// whenever <see cref="value"/> changes, and <see cref="onEndDrag"/> once it is let go (or goes away while held), after the
+/// value is back at zero; all with the UI events (frame step 5).
 /// Needs a raycast-target graphic on its object or a child (the background image).</summary>
 public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -18,6 +21,9 @@ public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDrag
     public RectTransform? handle;
     public float handleRange = 100f;
     public float deadZone = 0.1f;
+    public UiEvent onBeginDrag = new();
+    public UiEvent onEndDrag = new();
+    public UiEvent<Vector2> onValueChanged = new();
     const int NoPointer = int.MinValue;
     int pointer = NoPointer;
 
@@ -28,6 +34,7 @@ public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDrag
     {
         if (pointer != NoPointer) return;
         pointer = eventData.pointerId;
+        onBeginDrag.Invoke();
         MoveTo(eventData.position);
     }
 
@@ -51,14 +58,23 @@ public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDrag
         if (len > range) offset *= range / len;
         if (handle is not null) handle.anchoredPosition = offset;
         var raw = offset / range;
-        value = raw.Length() < deadZone ? Vector2.Zero : raw;
+        SetValue(raw.Length() < deadZone ? Vector2.Zero : raw);
+    }
+
+    void SetValue(Vector2 v)
+    {
+        if (v == value) return;
+        value = v;
+        onValueChanged.Invoke(v);
     }
 
     void Recentre()
     {
+        bool wasHeld = pointer != NoPointer;
         pointer = NoPointer;
-        value = Vector2.Zero;
         if (handle is not null) handle.anchoredPosition = Vector2.Zero;
+        SetValue(Vector2.Zero);
+        if (wasHeld) onEndDrag.Invoke();
     }
 
     protected internal override void OnBecameLive()
@@ -72,5 +88,10 @@ public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDrag
     {
         gameObject.engine.Get<InputState>().joysticks.Remove(this);
         Recentre();
+    }
+
+    protected internal override void OnCloned()
+    {
+        onBeginDrag = onBeginDrag.Copy(); onEndDrag = onEndDrag.Copy(); onValueChanged = onValueChanged.Copy();
     }
 }

@@ -111,4 +111,33 @@ public class SwipeControlerTests
         Assert.Equal(Vector2.Zero, area.anchoredPosition);
         Assert.Equal(new[] { true, false }, states);
     }
+
+    [Fact]
+    public void On_the_players_joystick_it_follows_the_sticks_drag_and_zeroes_when_the_finger_lifts()
+    {
+        var f = new PlayerFixture();
+        var logs = f.engine.log.capture = new();
+        var stick = GameObject.Find("Joystick")!;
+        var swipe = stick.GetComponent<SwipeControler>()!;
+        var handle = swipe.joystickArea;
+        var states = new List<bool>();
+        swipe.TouchStateEvent += states.Add;
+        f.engine.Get<EventSystem>().CentreOf(stick, out var at);
+        f.input.SetPointer(3, at, true);
+        f.Step();
+        f.input.SetPointer(3, at + new Vector2(0, -60), true); // 60 window pixels up: 90 of the 110 reference pixels
+        f.Step(2);
+        Assert.True(swipe.touchPresent);
+        Assert.Equal(stick.GetComponent<Joystick>()!.value, swipe.movementVector);
+        Assert.Equal(90f / 110f, swipe.movementVector.Y, 3);
+        Assert.Equal("Touch Pos(0.0, 0.8)", logs[^1].text);
+
+        f.input.ReleasePointer(3);
+        f.Step();
+        Assert.False(swipe.touchPresent);
+        Assert.Equal(Vector2.Zero, swipe.movementVector);
+        Assert.Equal(Vector2.Zero, handle.anchoredPosition);
+        Assert.Equal("Touch Pos(0.0, 0.0)", logs[^1].text);
+        Assert.Equal(new[] { true, false }, states);
+    }
 }

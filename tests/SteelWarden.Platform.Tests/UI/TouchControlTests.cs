@@ -138,6 +138,26 @@ public class TouchControlTests
     }
 
     [Fact]
+    public void The_joystick_reports_its_drag_start_value_changes_and_end()
+    {
+        var (f, stick, _) = Stick();
+        var seen = new List<string>();
+        stick.onBeginDrag.AddListener(() => seen.Add("begin"));
+        stick.onValueChanged.AddListener(v => seen.Add($"{v.X:0.0} {v.Y:0.0}"));
+        stick.onEndDrag.AddListener(() => seen.Add("end"));
+        f.Touch(1, Px(250, 250)); f.Step();        // taken at the centre: no change of value yet
+        f.Touch(1, Px(250, 300)); f.Step();
+        f.Touch(1, Px(250, 300)); f.Step();        // resting: nothing new
+        f.Touch(1, Px(300, 300)); f.Step();
+        f.input.ReleasePointer(1); f.Step();
+        Assert.Equal(new[] { "begin", "0.0 0.5", "0.5 0.5", "0.0 0.0", "end" }, seen);
+
+        f.Touch(2, Px(250, 350)); f.Step();
+        stick.gameObject.SetActive(false);         // hidden under the finger: the drag ends
+        Assert.Equal(new[] { "begin", "0.0 1.0", "0.0 0.0", "end" }, seen.Skip(5));
+    }
+
+    [Fact]
     public void The_joystick_adds_to_the_keys_and_the_sum_is_clamped()
     {
         var (f, _, _) = Stick();
