@@ -149,6 +149,7 @@ public class Player : MonoBehaviour
             isRaning = true;
             anim.speed = 1.5f;
         }
+        anim.SetBool("isRaning", isRaning); // the body's controller runs its own footsteps in the run state
         currentSpeed = d;
         StartCoroutine(speedTest());
     }

@@ -74,16 +74,23 @@ public static class PlayerRig
         return s;
     }
 
-    /// <summary>"action" 0 stands, 1 walks; the walk's steps play the three footstep sounds in turn.</summary>
+    /// <summary>"action" 0 stands, 1 moves; "isRaning" picks the run over the walk. The walk's steps play the three
+    /// footstep sounds in turn (backwards too, when the walk plays backwards), the run's steps the running footstep.</summary>
     static AnimatorController BodyController()
     {
         var walk = new AnimationClip("walk", 0.9f, loop: true)
             .Event(0.15f, "PlaySoundStep1").Event(0.45f, "PlaySoundStep12").Event(0.75f, "PlaySoundStep13");
-        var c = new AnimatorController("player").Int("action");
+        var run = new AnimationClip("run", 0.6f, loop: true).Event(0.15f, "PlaySoundStep2").Event(0.45f, "PlaySoundStep2");
+        var c = new AnimatorController("player").Int("action").Bool("isRaning");
         c.State("stand", null);
         c.State("walk", walk);
+        c.State("run", run);
+        c.Transition("stand", "run", AnimatorController.Eq("action", 1), AnimatorController.If("isRaning"));
         c.Transition("stand", "walk", AnimatorController.Eq("action", 1));
         c.Transition("walk", "stand", AnimatorController.Eq("action", 0));
+        c.Transition("walk", "run", AnimatorController.If("isRaning"));
+        c.Transition("run", "stand", AnimatorController.Eq("action", 0));
+        c.Transition("run", "walk", AnimatorController.IfNot("isRaning"));
         return c;
     }
 

@@ -52,7 +52,7 @@ public sealed class Animator : Behaviour
         current = s;
         stateTime = 0f;
         Apply(0f);
-        FireEvents(-1f, 0f);
+        FireStartEvents();
     }
 
     internal void Tick(float scaledDt, float unscaledDt)
@@ -156,32 +156,46 @@ public sealed class Animator : Behaviour
         };
     }
 
-    /// <summary>Events whose time lies in (from, to] of the clip's timeline, across loop ends.</summary>
+    /// <summary>Entering a state: the events at the clip's start.</summary>
+    void FireStartEvents()
+    {
+        var clip = current?.clip;
+        if (clip is null) return;
+        var owner = current;
+        var events = clip.events;
+        for (int i = 0; i < events.Count && ReferenceEquals(current, owner); i++)
+            if (events[i].time <= 0f) Fire(events[i]);
+    }
+
+    /// <summary>Events the play passed from <paramref name="from"/> to <paramref name="to"/> on the clip's timeline, across
+    /// loop ends: those in (from, to] playing forwards, and in [to, from) playing backwards (a negative speed), in the
+    /// order the play meets them. So an event is met once each time the play passes it, whichever way.</summary>
     void FireEvents(float from, float to)
     {
         var clip = current?.clip;
-        if (clip is null || clip.events.Count == 0) return;
+        if (clip is null || clip.events.Count == 0 || from == to) return;
         var owner = current;
+        bool back = to < from;
+        float lo = back ? to : from, hi = back ? from : to;
         if (clip.loop && clip.length > 0f)
         {
-            int startLoop = (int)MathF.Floor(Math.Max(from, 0f) / clip.length);
-            int endLoop = (int)MathF.Floor(to / clip.length);
-            for (int loop = startLoop; loop <= endLoop && ReferenceEquals(current, owner); loop++)
-            {
-                float baseT = loop * clip.length;
-                foreach (var ev in clip.events)
-                {
-                    float at = baseT + ev.time;
-                    if (at > from && at <= to) Fire(ev);
-                    else if (from < 0f && loop == 0 && ev.time == 0f && to >= 0f) Fire(ev);
-                }
-            }
+            int first = (int)MathF.Floor(lo / clip.length), last = (int)MathF.Floor(hi / clip.length);
+            for (int k = 0; k <= last - first && ReferenceEquals(current, owner); k++)
+                FireIn(clip, (back ? last - k : first + k) * clip.length, lo, hi, back, owner);
             return;
         }
-        foreach (var ev in clip.events)
+        FireIn(clip, 0f, lo, hi, back, owner);
+    }
+
+    void FireIn(AnimationClip clip, float baseT, float lo, float hi, bool back, AnimState? owner)
+    {
+        var events = clip.events;
+        for (int j = 0; j < events.Count; j++)
         {
             if (!ReferenceEquals(current, owner)) return;
-            if ((ev.time > from && ev.time <= to) || (from < 0f && ev.time <= 0f && to >= 0f)) Fire(ev);
+            var ev = events[back ? events.Count - 1 - j : j];
+            float at = baseT + ev.time;
+            if (back ? at >= lo && at < hi : at > lo && at <= hi) Fire(ev);
         }
     }
 

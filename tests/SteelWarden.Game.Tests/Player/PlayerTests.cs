@@ -62,6 +62,35 @@ public class PlayerMovementTests
     }
 }
 
+public class FootstepTests
+{
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(-1f, false)]   // walking backwards plays the walk backwards: its steps sound all the same
+    [InlineData(-0.5f, false)]
+    [InlineData(1f, true)]
+    public void Walking_sounds_the_three_footsteps_in_either_direction_and_running_the_run_step(float forward, bool run)
+    {
+        var f = new PlayerFixture(new Vector3(5, PlayerRig.PivotHeight, forward > 0 ? 1 : 9.5f));
+        f.player.isRun = run;
+        f.input.SetAxis("Vertical", forward);
+        // A full run covers just about 1 per 0.2 s when the interval holds ten physics steps, and the run state
+        // needs more than 1: frames of 0.075 s make every interval 0.225 s long.
+        float dt = run ? 0.075f : 1f / 60f;
+        f.Seconds(0.6f, dt);
+        var heard = new HashSet<string>();
+        for (float t = 0; t < (run ? 1.2f : 2f); t += dt)
+        {
+            f.Step(1, dt);
+            if (f.player.step1.isPlaying) heard.Add("step1");
+            if (f.player.step12.isPlaying) heard.Add("step12");
+            if (f.player.step13.isPlaying) heard.Add("step13");
+            if (f.player.stepRun.isPlaying) heard.Add("run");
+        }
+        Assert.Equal(run ? new[] { "run" } : new[] { "step1", "step12", "step13" }, heard.Order());
+    }
+}
+
 public class StaminaTests
 {
     [Fact]

@@ -53,15 +53,37 @@ public class AnimatorTests
         Assert.Equal(new[] { "Step" }, sink.calls);
     }
 
-    [Fact]
-    public void Playback_speed_and_looping_events_with_an_argument()
+    [Theory]
+    [InlineData(2f, 4)]     // 2 s of clip time: four loops of 0.5 s
+    [InlineData(-2f, 4)]    // played backwards the play meets the event just as often
+    [InlineData(-0.5f, 1)]
+    public void Playback_speed_and_looping_events_with_an_argument(float speed, int events)
     {
         var (e, a, _, sink) = Make();
         a.SetInteger("action", 1);
-        a.speed = 2f;
-        e.Step(10, 0.1f); // 2 s of clip time: four loops of 0.5 s
+        a.speed = speed;
+        e.Step(10, 0.1f);
         Assert.Equal("walk", a.currentStateName);
-        Assert.Equal(4, sink.calls.Count(c => c == "Blow2"));
+        Assert.Equal(events, sink.calls.Count(c => c == "Blow2"));
+    }
+
+    [Fact]
+    public void Turning_back_over_an_event_meets_it_again_but_turning_back_at_it_does_not()
+    {
+        var (e, a, _, sink) = Make();
+        a.SetInteger("action", 1);
+        const float dt = 1f / 16f;         // exact in binary, so "exactly on the event" is exact
+        e.Step(1, dt);                     // entered the walk: 1/16 s in
+        e.Step(4, dt);                     // 5/16: past the event at 4/16
+        Assert.Single(sink.calls);
+        a.speed = -1f;
+        e.Step(2, dt);                     // back to 3/16: over it again
+        Assert.Equal(2, sink.calls.Count);
+        a.speed = 1f;
+        e.Step(1, dt);                     // forward onto it exactly
+        a.speed = -1f;
+        e.Step(1, dt);                     // and back from there: not met a fourth time
+        Assert.Equal(3, sink.calls.Count);
     }
 
     [Theory]
