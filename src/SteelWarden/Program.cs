@@ -24,6 +24,7 @@ public static class Program
         var engine = new Engine();
         engine.Bind();
         using var logFile = OpenLog(engine);
+        using var signals = new ExitSignals(logFile.Say, logFile.Flush);
         if (o.seed is int seed) Random.InitState(seed);
         Integration.ApplyLanguage(engine, o.lang);
         RegisterScenes(engine);
@@ -32,7 +33,8 @@ public static class Program
         var world = engine.Get<RenderWorld>();
         if (o.quality is int q) world.qualityLevel = q;
 
-        return o.headless ? RunHeadless(engine, o, logFile) : new DesktopHost(engine, o, logFile, bench).Run();
+        int code = o.headless ? RunHeadless(engine, o, logFile) : new DesktopHost(engine, o, logFile, bench).Run();
+        return ExitSignals.requested ? ExitSignals.exitCode : code;
     }
 
     /// <summary>The engine's log goes to log.txt in the per-user data directory; the console keeps the warnings and errors.</summary>
@@ -59,7 +61,7 @@ public static class Program
         float dt = o.dt ?? 1f / 60f;
         var report = new FrameReport(o.frames);
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < o.frames; i++)
+        for (int i = 0; i < o.frames && !ExitSignals.requested; i++)
         {
             long t0 = clock.ElapsedTicks;
             engine.Tick(dt);
