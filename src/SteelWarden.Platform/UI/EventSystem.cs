@@ -3,8 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using SteelWarden.Platform.Core;
 using SteelWarden.Platform.Input;
-using SteelWarden.Platform.Physics;
-using SteelWarden.Platform.Rendering;
 
 namespace SteelWarden.Platform.UI;
 
@@ -19,7 +17,7 @@ namespace SteelWarden.Platform.UI;
 /// exit on sliding off or lifting), unless <see cref="mouseHover"/> lets the mouse hover. A click is a press and a
 /// release over the same object; a drag begins when a pressed pointer moves, and a press taken over by a drag of another
 /// object is released without a click. Each pointer has its own state, so several fingers work several widgets at once.</summary>
-public sealed class EventSystem : EngineSystem
+public sealed partial class EventSystem : EngineSystem
 {
     /// <summary>The mouse (pointer 0) enters and leaves objects while no button is held, as on a desktop.</summary>
     public bool mouseHover;
@@ -41,7 +39,6 @@ public sealed class EventSystem : EngineSystem
     internal readonly List<KeyBinding> keyBindings = new();
     readonly List<DragArea> dragScratch = new();
     readonly List<KeyBinding> keyScratch = new();
-    int nextHelperPointer = 1000;
 
     static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
     static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
@@ -237,130 +234,10 @@ public sealed class EventSystem : EngineSystem
         return n;
     }
 
-    static bool IsSelfOrParentOf(GameObject a, GameObject b)
+    internal static bool IsSelfOrParentOf(GameObject a, GameObject b)
     {
         for (Transform? t = b.transform; t is not null; t = t.parent) if (ReferenceEquals(t.gameObject, a)) return true;
         return false;
-    }
-
-    // ---------------------------------------------------------------- keys
-
-    void ProcessKey(KeyBinding kb, InputState input)
-    {
-        if (!kb.isLive) return;
-        bool alt = kb.altKey != KeyCode.None;
-        var d = kb.data;
-        if (kb.mode == KeyBinding.Mode.Press)
-        {
-            if (!(input.GetKeyDown(kb.key) || (alt && input.GetKeyDown(kb.altKey)))) return;
-            if (!Usable(kb, out var centre)) return;
-            var go = kb.gameObject;
-            PrepareKeyData(d, centre, go);
-            var press = ExecuteHierarchy(go, d, Down) ?? HandlerOf<IPointerClickHandler>(go);
-            d.pointerPress = press;
-            if (press is null) return;
-            Execute(press, d, Up);
-            if (ReferenceEquals(HandlerOf<IPointerClickHandler>(go), press)) Execute(press, d, Click_);
-            d.pointerPress = null;
-            return;
-        }
-
-        bool held = input.GetKey(kb.key) || (alt && input.GetKey(kb.altKey));
-        bool want = false;
-        Vector2 c = default;
-        if (held) want = Usable(kb, out c);
-        if (want && !kb.holding)
-        {
-            var go = kb.gameObject;
-            kb.holding = true;
-            PrepareKeyData(d, c, go);
-            ExecuteHierarchy(go, d, Enter);
-            kb.holdPress = ExecuteHierarchy(go, d, Down) ?? HandlerOf<IPointerClickHandler>(go);
-            d.pointerPress = kb.holdPress;
-        }
-        else if (!want && kb.holding) EndHold(kb);
-    }
-
-    void EndHold(KeyBinding kb)
-    {
-        kb.holding = false;
-        var d = kb.data;
-        if (kb.holdPress is not null) Execute(kb.holdPress, d, Up);
-        kb.holdPress = null;
-        d.pointerPress = null;
-        ExecuteHierarchy(kb.gameObject, d, Exit);
-    }
-
-    static void PrepareKeyData(PointerEventData d, Vector2 centre, GameObject go)
-    {
-        d.position = d.pressPosition = centre;
-        d.delta = Vector2.Zero;
-        d.button = PointerButton.Left;
-        d.pointerCurrentRaycast = go;
-        d.dragging = false;
-    }
-
-    /// <summary>Could a finger work this widget now?</summary>
-    bool Usable(KeyBinding kb, out Vector2 centre)
-    {
-        var go = kb.gameObject;
-        centre = default;
-        if (!go.activeInHierarchy_) return false;
-        bool catchesPointers = false;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case Selectable sel when !sel.IsInteractable(): return false;
-                case Graphic g when !g.isLive: return false;
-                case Graphic g when g.raycastTarget: catchesPointers = true; break;
-            }
-        }
-        var rt = go.GetComponent<RectTransform>();
-        if (rt is null) return true;
-        centre = rt.GetScreenRect().center;
-        if (!catchesPointers) return true;
-        var top = Hit(centre);
-        return top is not null && IsSelfOrParentOf(go, top);
-    }
-
-    // ---------------------------------------------------------------- hit tests
-
-    /// <summary>The topmost live UI object with a raycast-target graphic under a window pixel (top-left origin, y down), or null.</summary>
-    public GameObject? Hit(Vector2 screenPosition)
-    {
-        var world = engine.Get<UiWorld>();
-        var canvases = world.SortedCanvases();
-        for (int ci = canvases.Count - 1; ci >= 0; ci--)
-        {
-            var c = canvases[ci];
-            world.Collect(c, hitScratch);
-            var p = c.ScreenToCanvas(screenPosition);
-            for (int i = hitScratch.Count - 1; i >= 0; i--)
-            {
-                var it = hitScratch[i];
-                if (it.graphic.raycastTarget && it.canvasRect.Contains(p))
-                {
-                    hitScratch.Clear();
-                    return it.graphic.gameObject;
-                }
-            }
-        }
-        hitScratch.Clear();
-        return null;
-    }
-
-    GameObject? RaycastAll(Vector2 screen, PointerEventData d)
-    {
-        var ui = Hit(screen);
-        if (ui is not null) return ui;
-        var cam = engine.Get<RenderWorld>().MainCamera;
-        if (cam is null) return null;
-        var (origin, dir) = cam.ScreenPointToRay(screen);
-        if (!Physics.Physics.Raycast(origin, dir, out RaycastHit hit, cam.farClipPlane)) return null;
-        d.worldPosition = hit.point;
-        return hit.collider.gameObject;
     }
 
     // ---------------------------------------------------------------- dispatch
@@ -399,60 +276,4 @@ public sealed class EventSystem : EngineSystem
 
     void LogHandler(string what, GameObject go, Exception ex)
         => engine.log.Write(LogType.Error, $"Exception in {what} on '{go.name}': {ex}");
-
-    // ---------------------------------------------------------------- test helpers
-
-    /// <summary>A tap on the centre of a widget (or, for a 3D object, of where the main camera sees it): pointer down, up and
-    /// click through the normal path, taking effect with the next frame's UI events. Returns whether the widget is what a
-    /// pointer there hits now (for a 3D object, whether it is in front of the camera).</summary>
-    public bool Click(GameObject target)
-    {
-        if (!CentreOf(target, out var centre)) return false;
-        var input = engine.Get<InputState>();
-        int id = nextHelperPointer++;
-        input.SetPointer(id, centre, true);
-        input.ReleasePointer(id);
-        return Reaches(target, centre);
-    }
-
-    /// <summary>Same as <see cref="Click"/>.</summary>
-    public bool Press(GameObject target) => Click(target);
-
-    /// <summary>Puts a finger on the centre of a widget and keeps it there from the next frame on; returns its pointer id
-    /// for <see cref="Lift"/> (or -1 when the widget has no place on the screen).</summary>
-    public int Hold(GameObject target)
-    {
-        if (!CentreOf(target, out var centre)) return -1;
-        int id = nextHelperPointer++;
-        engine.Get<InputState>().SetPointer(id, centre, true);
-        return id;
-    }
-
-    /// <summary>Lifts a finger put down by <see cref="Hold"/>.</summary>
-    public void Lift(int pointerId) => engine.Get<InputState>().ReleasePointer(pointerId);
-
-    bool Reaches(GameObject target, Vector2 centre)
-    {
-        if (target.GetComponent<RectTransform>() is null) return true;
-        var top = Hit(centre);
-        return top is not null && IsSelfOrParentOf(target, top);
-    }
-
-    /// <summary>Where a widget (its rectangle's centre) or a 3D object (its position through the main camera) is on the window.</summary>
-    public bool CentreOf(GameObject target, out Vector2 screen)
-    {
-        var rt = target.GetComponent<RectTransform>();
-        if (rt is not null && rt.canvas is not null) { screen = rt.GetScreenRect().center; return true; }
-        screen = default;
-        var cam = engine.Get<RenderWorld>().MainCamera;
-        if (cam is null) return false;
-        var w = engine.Get<RenderWorld>();
-        var local = cam.transform.InverseTransformDirection(target.transform.position - cam.transform.position);
-        if (local.Z <= 1e-4f) return false;
-        float ty = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
-        float aspect = w.screenWidth / (float)Math.Max(1, w.screenHeight);
-        float nx = local.X / (local.Z * ty * aspect), ny = local.Y / (local.Z * ty);
-        screen = new Vector2((nx + 1f) * 0.5f * w.screenWidth, (1f - ny) * 0.5f * w.screenHeight);
-        return true;
-    }
 }
