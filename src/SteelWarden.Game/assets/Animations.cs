@@ -21,8 +21,8 @@ public static class Animations
         c.State("open", open);
         c.State("close", close);
         c.Transition("closed", "open", AnimatorController.If("isDoorOpen"));
-        c.Transition("open", "close", AnimatorController.IfNot("isDoorOpen"));
-        c.Transition("close", "open", AnimatorController.If("isDoorOpen"));
+        c.TurnBack("open", "close", AnimatorController.IfNot("isDoorOpen"));
+        c.TurnBack("close", "open", AnimatorController.If("isDoorOpen"));
         return c;
     }
 

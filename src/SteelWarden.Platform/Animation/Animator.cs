@@ -73,7 +73,13 @@ public sealed class Animator : Behaviour
             if (next is null) break;
             var s = c.Find(next.to);
             if (s is null) break;
+            float left = next.turnBack ? LeftOfClip() : 0f;
             Enter(s);
+            if (left > 0f && s.clip is { length: > 0f } clip)
+            {
+                stateTime = left * clip.length;
+                Apply(stateTime);
+            }
         }
         float dt = (c.unscaledTime ? unscaledDt : scaledDt) * speed * current!.speed;
         if (dt == 0f) return;
@@ -81,6 +87,13 @@ public sealed class Animator : Behaviour
         stateTime += dt;
         Apply(stateTime);
         FireEvents(before, stateTime);
+    }
+
+    /// <summary>The fraction of the current clip not yet played (0 once it has played to its end, or without a clip).</summary>
+    float LeftOfClip()
+    {
+        float len = current?.clip?.length ?? 0f;
+        return len > 0f ? Math.Clamp(1f - stateTime / len, 0f, 1f) : 0f;
     }
 
     AnimTransition? Pick(List<AnimTransition> list, bool any)

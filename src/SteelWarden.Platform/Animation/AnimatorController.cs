@@ -33,6 +33,13 @@ public sealed class AnimatorController
         Find(from)!.transitions.Add(new AnimTransition { to = to, conditions = when });
         return this;
     }
+    /// <summary>A transition into the reverse of the current clip: it starts where the current one is, played back
+    /// (see <see cref="AnimTransition.turnBack"/>).</summary>
+    public AnimatorController TurnBack(string from, string to, params AnimCondition[] when)
+    {
+        Find(from)!.transitions.Add(new AnimTransition { to = to, conditions = when, turnBack = true });
+        return this;
+    }
     public AnimatorController TransitionAfter(string from, string to, float exitTime, params AnimCondition[] when)
     {
         Find(from)!.transitions.Add(new AnimTransition { to = to, conditions = when, exitTime = exitTime });

@@ -178,3 +178,36 @@ public class HouseObjectsTests
         Assert.True(end.GetComponentInParent<Canvas>()!.sortingOrder > v.actionButton.GetComponentInParent<Canvas>()!.sortingOrder);
     }
 }
+
+public class DoorSwingTests
+{
+    static float Turned(Transform t, Quaternion from)
+        => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(t.localRotation, from)), 0f, 1f)) / Mathf.Deg2Rad;
+
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(false, 0.2f)]
+    [InlineData(true, 0.4f)]   // a wardrobe's leaves, 0.8 s a swing
+    public void A_door_toggled_mid_swing_turns_back_from_where_it_is(bool wardrobe, float after)
+    {
+        var v = new HouseVisit();
+        GameObject door = wardrobe
+            ? Object.FindObjectsOfType<DoorW>().First(d => d.number >= 0).gameObject
+            : Object.FindObjectsOfType<Door>().First(d => d.enabled).gameObject;
+        var leaf = wardrobe ? door.transform.Find("LeafL")! : door.transform;
+        var shut = leaf.localRotation;
+        door.SendMessage("Open");
+        v.Seconds(after);
+        float swung = Turned(leaf, shut);
+        Assert.InRange(swung, 15f, 80f);
+
+        door.SendMessage("Open");
+        v.Step();
+        float now = Turned(leaf, shut);
+        Assert.True(now < swung && now > swung - 4f, $"swung {swung} degrees, then {now} one frame after turning back");
+        v.Seconds(after - 0.05f);
+        Assert.InRange(Turned(leaf, shut), 0.5f, 10f); // still closing: it came back as far as it had gone
+        v.Seconds(0.1f);
+        Assert.Equal(0f, Turned(leaf, shut), 1);
+    }
+}
