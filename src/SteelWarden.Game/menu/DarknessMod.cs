@@ -51,11 +51,11 @@ public class DarknessMod : MonoBehaviour
         ShowSwitch();
     }
 
-    /// <summary>Takes the lock away once Darkness mode is bought (both entries look at Darkness).</summary>
+    /// <summary>Takes the lock away once the entry's mode is bought; called when the lock's opening fade ends.</summary>
     public void DestrLock()
     {
         var record = GetFromJson.getObj();
-        if (record is not null && lock1 && record.darkM) Destroy(lock1);
+        if (record is not null && lock1 && Bought(record)) Destroy(lock1);
     }
 
     void ShowSwitch()

@@ -68,14 +68,15 @@ public static class MenuAnimations
     }
 
     /// <summary>"isOpen" opens the padlock: the shackle (child <paramref name="shackle"/>) lifts and the lock (with its child
-    /// <paramref name="body"/>) fades away.</summary>
+    /// <paramref name="body"/>) fades away; at the end of the fade the entry's "DestrLock" takes it off.</summary>
     public static AnimatorController Lock(string shackle, string body, Vector2 shackleAt, Color bodyColor, Color shackleColor)
     {
         var clear = new Color(1, 1, 1, 0);
         var open = new AnimationClip("open", 1f)
             .Curve(shackle, AnimProperty.AnchoredPosition, K(0f, shackleAt), K(0.35f, shackleAt + new Vector2(0, 22)))
             .Curve(body, AnimProperty.GraphicColor, C(0f, bodyColor), C(0.45f, bodyColor), C(1f, bodyColor * clear))
-            .Curve(shackle, AnimProperty.GraphicColor, C(0f, shackleColor), C(0.45f, shackleColor), C(1f, shackleColor * clear));
+            .Curve(shackle, AnimProperty.GraphicColor, C(0f, shackleColor), C(0.45f, shackleColor), C(1f, shackleColor * clear))
+            .Event(1f, "DestrLock"); // answered by the mode entry the lock sits on
         var c = new AnimatorController("lock").Bool("isOpen");
         c.State("locked", null);
         c.State("open", open);

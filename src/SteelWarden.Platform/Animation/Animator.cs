@@ -7,7 +7,7 @@ using Debug = SteelWarden.Platform.Core.Debug;
 namespace SteelWarden.Platform.Animation;
 
 /// <summary>Plays an <see cref="AnimatorController"/> on its object: named bool and integer parameters,
-/// the state machine, the clips' curves on named children, and the clips' events.</summary>
+/// the state machine, the clips' curves on named children, and the clips' events (see <see cref="Fire"/>).</summary>
 public sealed class Animator : Behaviour
 {
     public AnimatorController? runtimeAnimatorController;
@@ -212,20 +212,25 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Calls the event's method on the animator's object or, when no script there answers it, on its nearest
+    /// parent that does (a part that animates itself, like a padlock on a button, tells the script of the whole).</summary>
     void Fire(AnimEvent ev)
     {
-        int called = ev.parameter switch
-        {
-            null => Messages.Send<object?>(gameObject, ev.functionName, null, false),
-            int i => Messages.Send(gameObject, ev.functionName, i, true),
-            float f => Messages.Send(gameObject, ev.functionName, f, true),
-            string s => Messages.Send(gameObject, ev.functionName, s, true),
-            _ => Messages.Send(gameObject, ev.functionName, ev.parameter, true),
-        };
+        int called = 0;
+        for (var t = transform; called == 0 && t is not null; t = t.parent) called = Send(t.gameObject, ev);
         // An event no script answers is a mistake in the clip or the scene: say so once per event.
         if (called == 0 && gameObject.activeInHierarchy && silentEvents.Add(ev))
             Debug.LogWarning($"Animation event '{ev.functionName}' of clip '{current?.clip?.name}' on '{name}' has no receiver");
     }
+
+    static int Send(GameObject go, AnimEvent ev) => ev.parameter switch
+    {
+        null => Messages.Send<object?>(go, ev.functionName, null, false),
+        int i => Messages.Send(go, ev.functionName, i, true),
+        float f => Messages.Send(go, ev.functionName, f, true),
+        string s => Messages.Send(go, ev.functionName, s, true),
+        _ => Messages.Send(go, ev.functionName, ev.parameter, true),
+    };
 
     readonly HashSet<AnimEvent> silentEvents = new(ReferenceEqualityComparer.Instance);
 }

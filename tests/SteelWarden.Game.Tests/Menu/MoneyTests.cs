@@ -59,6 +59,24 @@ public class MoneyTests
     }
 
     [Theory]
+    [InlineData("DarknessMode", false)]
+    [InlineData("ImpossibleMode", false)]   // with Darkness never bought, Impossible's own purchase still counts
+    [InlineData("ImpossibleMode", true)]
+    public void A_bought_lock_fades_open_and_then_goes_away(string entry, bool darknessBought)
+    {
+        using var f = new MenuFixture(before: m => m.WriteSave(400, darkM: darknessBought && entry != "DarknessMode"));
+        f.OpenMenu();
+        var mod = f.Script<DarknessMod>(entry);
+        var lockGo = mod.lock1;
+        f.Press(entry);
+        f.Seconds(0.8f);
+        Assert.True(lockGo, "the lock went before its fade ended");
+        f.Seconds(0.3f);
+        Assert.False(lockGo, "the faded lock is still there");
+        Assert.DoesNotContain(f.logs, l => l.type != LogType.Log);
+    }
+
+    [Theory]
     [InlineData("DarknessMode")]
     [InlineData("ImpossibleMode")]
     public void A_bought_mode_starts_without_its_lock_and_toggles_without_money(string entry)

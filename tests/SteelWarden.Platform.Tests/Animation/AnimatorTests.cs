@@ -116,4 +116,31 @@ public class AnimationEventReceiverTests
         Assert.Single(logs, l => l.type == LogType.Warning && l.text.Contains("NobodyHome"));
         Assert.Equal("loop", a.currentStateName);
     }
+
+    [Fact]
+    public void An_event_goes_to_the_animators_object_or_else_its_nearest_parent_that_answers_it()
+    {
+        var e = new Engine();
+        e.log.echo = false;
+        var logs = e.log.capture = new();
+        var top = new GameObject("entry").AddComponent<EventSink>();
+        var mid = new GameObject("frame").AddComponent<EventSink>();
+        mid.transform.SetParent(top.transform);
+        var part = new GameObject("lock");
+        part.transform.SetParent(mid.transform);
+        var own = part.AddComponent<EventSink>();
+        var c = new AnimatorController("c");
+        c.State("once", new AnimationClip("once", 0.1f).Event(0.05f, "Step"));
+        part.AddComponent<Animator>().runtimeAnimatorController = c;
+        e.Step(10, 0.02f);
+        Assert.Equal(new[] { "Step" }, own.calls);     // answered on its own object: nobody else hears it
+        Assert.Empty(mid.calls);
+
+        own.enabled = false;                           // messages reach enabled scripts only
+        part.GetComponent<Animator>()!.Play("once");
+        e.Step(10, 0.02f);
+        Assert.Equal(new[] { "Step" }, mid.calls);     // the nearest parent that answers, and only that one
+        Assert.Empty(top.calls);
+        Assert.DoesNotContain(logs, l => l.type == LogType.Warning);
+    }
 }
