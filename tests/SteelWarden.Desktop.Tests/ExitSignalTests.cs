@@ -8,12 +8,23 @@ public sealed class ExitSignalTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("steelwarden-signal-").FullName;
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
+    static bool IgnoredHere(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return ((Convert.ToUInt64(line[7..].Trim(), 16) >> (signal - 1)) & 1) != 0;
+        return false;
+    }
+
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
     public async Task A_signal_ends_the_game_after_its_frame_with_the_whole_log_written_out(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A shell starts background jobs with SIGINT ignored, and the game inherits that (as it should: a
+        // program run with "&" is not stopped by Ctrl+C). Nothing to test then.
+        if (IgnoredHere(signal)) return;
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
