@@ -18,8 +18,12 @@ def run(dll, view, quality, frames, size, home, shot=None):
     if shot:
         cmd += ["--screenshot", shot]
     env = dict(os.environ, XDG_DATA_HOME=os.path.join(home, "data"), XDG_CACHE_HOME=os.path.join(home, "cache"))
-    out = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=300)
-    m = re.search(r"^view=.*$", out.stdout, re.M)
+    for attempt in range(4):
+        # xvfb-run -a races other xvfb-runs for a display number: try again
+        out = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=300)
+        m = re.search(r"^view=.*$", out.stdout, re.M)
+        if m or "open display" not in out.stdout + out.stderr:
+            break
     if not m:
         sys.exit(f"no view line from {' '.join(cmd)}:\n{out.stdout}\n{out.stderr}")
     vals = dict(kv.split("=", 1) for kv in m.group(0).split())

@@ -19,6 +19,8 @@ public sealed class Options
     public int? quality;
     /// <summary>Start with the F3 debug drawing on.</summary>
     public bool debugDraw;
+    /// <summary>FXAA at High (drawn through an off-screen picture; off by default).</summary>
+    public bool fxaa;
     /// <summary>Benchmark view: the camera held at a named place, a frame-time line at the end (see --views).</summary>
     public string? view;
     public bool views;
@@ -36,6 +38,7 @@ public sealed class Options
           --dt SECONDS       step a fixed simulated time per frame instead of real time
           --quality N        graphics quality 1 Low, 2 Medium, 3 High (default 3)
           --debug-draw       start with the debug drawing on (what F3 toggles)
+          --fxaa             smooth the edges at High (an extra full-window pass)
           --view NAME        benchmark: hold the camera at a named view, unpaced, and print its frame figures
           --views            list the named views
           --help             show this text
@@ -67,6 +70,7 @@ public static class CommandLine
                 case "--help": case "-h": o.help = true; break;
                 case "--headless": o.headless = true; break;
                 case "--debug-draw": o.debugDraw = true; break;
+                case "--fxaa": o.fxaa = true; break;
                 case "--views": o.views = true; break;
                 case "--view":
                     o.view = Value();

@@ -25,7 +25,7 @@ sealed unsafe class DesktopHost
     AudioDevice? audio;
     DevAd? devAd;
     bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
-    long allocatedAfterWarmUp, benchAllocated;
+    long allocatedAfterWarmUp;
 
     public DesktopHost(Engine engine, Options options, LogFile? logFile = null, ViewBench? bench = null)
     {
@@ -59,7 +59,7 @@ sealed unsafe class DesktopHost
         Say($"GL: {GlInfo.Describe()}");
         try
         {
-            renderer = new SceneRenderer(engine) { countFragments = bench is not null };
+            renderer = new SceneRenderer(engine) { countFragments = bench is not null, antiAlias = options.fxaa };
         }
         catch (InvalidOperationException ex)
         {
@@ -107,10 +107,10 @@ sealed unsafe class DesktopHost
             report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (frame > 10) allocatedAfterWarmUp += allocated;
-            if (bench is not null)
+            if (bench is not null && !captured)
             {
-                bench.Record((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls, renderer.triangles, renderer.fragments);
-                if (frame > ViewBench.WarmUpFrames) benchAllocated += allocated;
+                // the screenshot's frame (reading the picture back, encoding the PNG) is not a frame of the view
+                bench.Record((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls, renderer.triangles, renderer.fragments, allocated);
             }
             if (options.frames > 0 && frame >= options.frames) break;
             if (bench is null) Pace(clock, start);
@@ -135,9 +135,8 @@ sealed unsafe class DesktopHost
             if (audio is not null) Say($"audio: {audio.sounds.voiceCount} live sources followed at the end, {audio.soundingVoices} voices sounding");
             if (bench is not null)
             {
-                int measured = Math.Max(1, frame - ViewBench.WarmUpFrames);
                 line = bench.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, renderer.renderWidth, renderer.renderHeight,
-                    renderer.fragmentsAreInvocations, benchAllocated / measured);
+                    renderer.fragmentsAreInvocations);
                 Console.WriteLine(line);
             }
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);

@@ -36,6 +36,7 @@ sealed class ViewBench
     readonly List<int> calls = new(1024), triangles = new(1024);
     readonly List<long> fragments = new(1024);
     int seen;
+    long allocated;
 
     public ViewBench(View view) => this.view = view;
 
@@ -64,16 +65,18 @@ sealed class ViewBench
         cam.transform.SetPositionAndRotation(eye, Rotation.LookRotation(at - eye, Vector3.UnitY));
     }
 
-    public void Record(double frameMs, int drawCalls, int tris, long frags)
+    public void Record(double frameMs, int drawCalls, int tris, long frags, long allocatedBytes)
     {
         if (++seen <= WarmUpFrames) return;
+        allocated += allocatedBytes;
         ms.Add(frameMs); calls.Add(drawCalls); triangles.Add(tris);
         if (frags >= 0) fragments.Add(frags);
     }
 
     /// <summary><c>view=NAME quality=Q median_ms=X p90_ms=Y draw_calls=N triangles=T fragments=F overdraw=O pixels=WxH</c></summary>
-    public string Line(int quality, int renderW, int renderH, bool invocations, long bytesPerFrame)
+    public string Line(int quality, int renderW, int renderH, bool invocations)
     {
+        long bytesPerFrame = ms.Count == 0 ? 0 : allocated / ms.Count;
         double median = Median(ms), p90 = Percentile(ms, 0.9);
         long frags = fragments.Count == 0 ? -1 : (long)Median(fragments.ConvertAll(f => (double)f));
         double overdraw = frags < 0 ? double.NaN : frags / (double)Math.Max(1, renderW * renderH);

@@ -19,6 +19,7 @@ public static partial class HouseScene
         RenderSettings.fogColor = new Color(0.006f, 0.006f, 0.01f);
         RenderSettings.fogDensity = 0.2f;
 
+        BuildZones(plan);
         var root = new GameObject("House");
         BuildStructure(plan, root.transform);
         var rooms = new Transform[plan.Rooms.Count];

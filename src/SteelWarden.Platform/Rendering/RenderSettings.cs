@@ -10,4 +10,6 @@ public static class RenderSettings
     public static Color fogColor { get => W.fogColor; set => W.fogColor = value; }
     public static float fogDensity { get => W.fogDensity; set => W.fogDensity = value; }
     public static Color ambientLight { get => W.ambientLight; set => W.ambientLight = value; }
+    /// <summary>The scene's rooms and doorways, for the renderer's culling.</summary>
+    public static RenderZones zones => W.zones;
 }

@@ -11,6 +11,8 @@ public sealed class RenderWorld : EngineSystem
     public readonly List<Camera> cameras = new();
     /// <summary>Bumped whenever a static renderer comes or goes, so the renderer rebuilds its merged batches.</summary>
     public int staticVersion;
+    /// <summary>Rooms and doorways for drawing only what the camera can see; empty: the scene is drawn whole.</summary>
+    public readonly RenderZones zones = new();
 
     public bool fog;
     public Color fogColor = new(0.02f, 0.02f, 0.025f);
@@ -44,6 +46,7 @@ public sealed class RenderWorld : EngineSystem
     protected internal override void SceneUnloading()
     {
         fog = false;
+        zones.Clear();
         staticVersion++;
     }
 

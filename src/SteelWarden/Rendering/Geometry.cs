@@ -58,7 +58,9 @@ public sealed class GeometryBuilder
 
     /// <summary>Adds <paramref name="mesh"/> moved by <paramref name="toWorld"/>. With a non-zero <paramref name="worldUvScale"/> the
     /// texture coordinates are projected from world space (repeats per metre along the face's main plane); otherwise the mesh's own.</summary>
-    public void Append(Mesh mesh, in Matrix4x4 toWorld, Vector2 worldUvScale)
+    /// <param name="triangleGroup">With it, only the triangles t whose <c>triangleGroup[t]</c> is <paramref name="group"/>
+    /// are added (the merged house sorts a mesh that spans rooms into the rooms).</param>
+    public void Append(Mesh mesh, in Matrix4x4 toWorld, Vector2 worldUvScale, int[]? triangleGroup = null, int group = 0)
     {
         var v = mesh.vertices;
         var tris = mesh.triangles;
@@ -88,6 +90,7 @@ public sealed class GeometryBuilder
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+            if (triangleGroup is not null && triangleGroup[t / 3] != group) continue;
             if (vcount + 3 > MaxChunkVertices) { Flush(); NewStamp(); }
             if (flip) (b, c) = (c, b);
             EnsureIndexRoom(3);

@@ -6,8 +6,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>Draws the main camera's view of the scene into an off-screen picture of the quality level's render scale,
-/// then puts it on the window: point-sampled at Low (visibly blocky), smoothed at Medium, through an FXAA pass at High.</summary>
+/// <summary>Draws the main camera's view of the scene. At a render scale of 1 (High) straight onto the window; below it
+/// into an off-screen picture that is then stretched onto the window: point-sampled at Low (visibly blocky), smoothed
+/// at Medium. With <see cref="antiAlias"/> on, High too goes through the picture and an FXAA pass.</summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Engine engine;
@@ -17,6 +18,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly LightSelection lights = new();
     readonly PMaterial fallbackMaterial = new(new PColor(0.7f, 0.7f, 0.7f), "default");
     readonly WalkMeshDrawing walkMesh = new();
+    readonly PortalCulling portals = new();
 
     Shader lit, fxaa;
     LitLocations loc;
@@ -45,6 +47,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int triangles { get; private set; }
     /// <summary>Count the fragments of the 3D pass (the view benchmark); off, it costs nothing.</summary>
     public bool countFragments;
+    /// <summary>FXAA at High (off: drawn straight to the window, which spares a full-window pass).</summary>
+    public bool antiAlias;
     FragmentCounter? fragmentCounter;
     /// <summary>Fragments of a recent 3D pass (-1 unknown): see <see cref="fragmentsAreInvocations"/>.</summary>
     public long fragments => fragmentCounter?.last ?? -1;
@@ -106,23 +110,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         screenW = Math.Max(1, screenW);
         screenH = Math.Max(1, screenH);
         var profile = RenderWorld.Profile(world.qualityLevel);
-        EnsureTarget(Math.Max(1, (int)(screenW * profile.renderScale)), Math.Max(1, (int)(screenH * profile.renderScale)));
+        bool fxaaOn = antiAlias && profile.msaa > 0;
+        bool direct = profile.renderScale >= 1f && !fxaaOn;
         long frame = engine.frameNumber;
         cache.uploadsThisFrame = 0;
-
         var cam = world.MainCamera;
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(cam is null ? new RlColor(0, 0, 0, 255) : ToRl(cam.backgroundColor, 1f));
-        if (cam is not null)
-        {
-            fragmentCounter?.Begin();
-            DrawScene(cam, profile.maxLights, frame);
-            fragmentCounter?.End();
-        }
-        Raylib.EndTextureMode();
+        var background = cam is null ? new RlColor(0, 0, 0, 255) : ToRl(cam.backgroundColor, 1f);
 
-        Present(screenW, screenH, profile.msaa > 0);
+        if (direct)
+        {
+            // no picture in between: the 3D pass lands on the window's own buffers
+            if (hasTarget) { Raylib.UnloadRenderTexture(target); hasTarget = false; }
+            targetW = screenW; targetH = screenH;
+            Raylib.ClearBackground(background);
+            DrawCamera(cam, profile.maxLights, frame);
+        }
+        else
+        {
+            EnsureTarget(Math.Max(1, (int)(screenW * profile.renderScale)), Math.Max(1, (int)(screenH * profile.renderScale)));
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(background);
+            DrawCamera(cam, profile.maxLights, frame);
+            Raylib.EndTextureMode();
+            Present(screenW, screenH, fxaaOn);
+        }
         if (frame % 300 == 299) cache.Sweep(frame - 600);
+    }
+
+    void DrawCamera(Camera? cam, int maxLights, long frame)
+    {
+        if (cam is null) return;
+        fragmentCounter?.Begin();
+        DrawScene(cam, maxLights, frame);
+        fragmentCounter?.End();
     }
 
     void EnsureTarget(int w, int h)
@@ -148,6 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         frustum = Frustum.FromViewProjection(viewProj);
 
         statics.Update(world, fallbackMaterial);
+        portals.Compute(world.zones, viewProj, cameraPos);
         lights.Select(world.lights, cameraPos, frustum, true, maxLights);
 
         Rlgl.EnableDepthTest();
@@ -169,9 +190,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int b = 0; b < batches.Count; b++)
         {
             var parts = batches[b].geometry.parts;
+            int group = batches[b].group;
             for (int i = 0; i < parts.Length; i++)
             {
                 if (!frustum.Box(parts[i].min, parts[i].max)) continue;
+                if (!portals.Visible(group, parts[i].min, parts[i].max)) continue;
                 if (staticCount == staticDraws.Length) Array.Resize(ref staticDraws, staticDraws.Length * 2);
                 var near = Vector3.Clamp(cameraPos, parts[i].min, parts[i].max);
                 staticDraws[staticCount++] = new StaticDraw { distance = Vector3.DistanceSquared(near, cameraPos), batch = b, part = i };
@@ -282,6 +305,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var c = Vector3.Transform(g.center, toWorld);
         float scale = MaxScale(toWorld);
         if (!frustum.Sphere(c, g.radius * scale)) return;
+        if (!portals.all)
+        {
+            var half = new Vector3(g.radius * scale);
+            if (!portals.Visible(PortalCulling.GroupOf(world.zones, c), c - half, c + half)) return;
+        }
         if (m.transparent)
         {
             if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);

@@ -3,9 +3,10 @@ using PMaterial = SteelWarden.Platform.Rendering.Material;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>The static house merged into a few big meshes: one group per material and per 12 m square of the floor plan
-/// (so each draw is lit only by the lamps that reach it, and what is behind the camera is skipped); a group splits
-/// further only where it passes 65535 vertices. When <see cref="RenderWorld.staticVersion"/> moves (a lamp's shade
+/// <summary>The static house merged into a few big meshes: one group per material and per room (zone of
+/// <see cref="RenderZones"/>; a mesh that spans rooms is cut triangle by triangle, and what lies in a doorway goes with
+/// the doorway), so a room that cannot be seen costs nothing and each draw is lit only by the lamps that reach it. A
+/// scene without zones is cut into 12 m squares instead. A group splits further only where it passes 65535 vertices. When <see cref="RenderWorld.staticVersion"/> moves (a lamp's shade
 /// switched, a hidden helper), only the groups whose members changed are merged again. A static renderer that moves,
 /// changes mesh or material after the merge is taken out of it and drawn on its own from then on. Transparent static
 /// renderers are never merged (they are drawn sorted, one by one).</summary>
@@ -15,9 +16,12 @@ sealed class StaticBatches
     {
         public PMaterial material = null!;
         public GpuGeometry geometry = null!;
+        /// <summary>The culling group: see <see cref="PortalCulling"/>.</summary>
+        public int group = -1;
     }
 
-    readonly record struct GroupKey(PMaterial material, int x, int z);
+    /// <summary>Material, culling group (-1: none), and the 12 m square where the scene has no zones.</summary>
+    readonly record struct GroupKey(PMaterial material, int group, int x, int z);
 
     sealed class Group
     {
@@ -48,7 +52,10 @@ sealed class StaticBatches
     readonly GeometryBuilder builder;
     Snapshot[] merged = Array.Empty<Snapshot>();
     int mergedCount;
-    int builtVersion = int.MinValue;
+    int builtVersion = int.MinValue, builtZones = int.MinValue;
+    /// <summary>Triangle groups of the renderers that span several groups (this merge only).</summary>
+    readonly Dictionary<MeshRenderer, int[]> split = new(ReferenceEqualityComparer.Instance);
+    readonly List<int> groupScratch = new();
 
     public int rebuilds;
     /// <summary>Groups merged again by the last update.</summary>
@@ -62,7 +69,7 @@ sealed class StaticBatches
     /// <summary>Brings the merge up to date; true when something was merged again this frame.</summary>
     public bool Update(RenderWorld world, PMaterial fallback)
     {
-        if (builtVersion == world.staticVersion && !AnyChanged()) return false;
+        if (builtVersion == world.staticVersion && builtZones == world.zones.version && !AnyChanged()) return false;
         Rebuild(world, fallback);
         return true;
     }
@@ -89,6 +96,8 @@ sealed class StaticBatches
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         rebuilds++;
         builtVersion = world.staticVersion;
+        builtZones = world.zones.version;
+        split.Clear();
         loose.Clear();
         Array.Clear(merged, 0, mergedCount);
         mergedCount = 0;
@@ -102,9 +111,13 @@ sealed class StaticBatches
             if (r.mesh is null || r.mesh.vertexCount == 0) continue;
             var m = r.material ?? fallback;
             if (m.transparent || demoted.Contains(r)) { loose.Add(r); continue; }
-            var key = Key(r, m);
-            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group();
-            g.next.Add(r);
+            Keys(r, m, world.zones);
+            foreach (int gk in groupScratch)
+            {
+                var key = world.zones.zoneCount == 0 ? CellKey(r, m) : new GroupKey(m, gk, 0, 0);
+                if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group();
+                g.next.Add(r);
+            }
             if (mergedCount == merged.Length) Array.Resize(ref merged, Math.Max(64, merged.Length * 2));
             merged[mergedCount++] = new Snapshot
             {
@@ -128,9 +141,10 @@ sealed class StaticBatches
             if (g.members.Count == 0) { groups.Remove(key); continue; }
             chunks.Clear();
             var scale = key.material.mainTextureScale;
-            foreach (var r in g.members) builder.Append(r.mesh!, r.transform.localToWorldMatrix, scale);
+            foreach (var r in g.members)
+                builder.Append(r.mesh!, r.transform.localToWorldMatrix, scale, split.GetValueOrDefault(r), key.group);
             builder.Flush();
-            if (chunks.Count > 0) g.batch = new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks) };
+            if (chunks.Count > 0) g.batch = new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks), group = key.group };
             chunks.Clear();
             lastGroupsMerged++;
         }
@@ -143,6 +157,7 @@ sealed class StaticBatches
         keyScratch.Sort((a, b) =>
         {
             int c = materialOrder[a.material].CompareTo(materialOrder[b.material]);
+            if (c == 0) c = a.group.CompareTo(b.group);
             if (c == 0) c = a.x.CompareTo(b.x);
             return c != 0 ? c : a.z.CompareTo(b.z);
         });
@@ -159,11 +174,43 @@ sealed class StaticBatches
     }
 
     /// <summary>The material and the floor-plan square of the middle of a renderer's world bounds.</summary>
-    static GroupKey Key(MeshRenderer r, PMaterial m)
+    static GroupKey CellKey(MeshRenderer r, PMaterial m)
     {
         var (min, max) = r.mesh!.LocalBounds();
         var c = Vector3.Transform((min + max) * 0.5f, r.transform.localToWorldMatrix);
-        return new GroupKey(m, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        return new GroupKey(m, -1, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+    }
+
+    /// <summary>Fills <see cref="groupScratch"/> with the culling groups the renderer's triangles fall in: one when the
+    /// whole mesh lies in one zone, else each triangle's group by its middle (kept in <see cref="split"/>).</summary>
+    void Keys(MeshRenderer r, PMaterial m, RenderZones zones)
+    {
+        groupScratch.Clear();
+        if (zones.zoneCount == 0) { groupScratch.Add(-1); return; }
+        var toWorld = r.transform.localToWorldMatrix;
+        var (lmin, lmax) = r.mesh!.LocalBounds();
+        Vector3 wmin = new(float.MaxValue), wmax = new(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var c = Vector3.Transform(new Vector3((k & 1) != 0 ? lmax.X : lmin.X, (k & 2) != 0 ? lmax.Y : lmin.Y,
+                (k & 4) != 0 ? lmax.Z : lmin.Z), toWorld);
+            wmin = Vector3.Min(wmin, c); wmax = Vector3.Max(wmax, c);
+        }
+        int zone = zones.ZoneAt((wmin + wmax) * 0.5f);
+        if (zone >= 0 && zones.Holds(zone, wmin, wmax)) { groupScratch.Add(zone); return; }
+        var v = r.mesh.vertices;
+        var t = r.mesh.triangles;
+        var tg = new int[t.Length / 3];
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) { tg[i / 3] = int.MinValue; continue; }
+            var mid = Vector3.Transform((v[a] + v[b] + v[c]) * (1f / 3f), toWorld);
+            int g = PortalCulling.GroupOf(zones, mid);
+            tg[i / 3] = g;
+            if (!groupScratch.Contains(g)) groupScratch.Add(g);
+        }
+        split[r] = tg;
     }
 
     public int drawParts
@@ -180,5 +227,6 @@ sealed class StaticBatches
         Array.Clear(merged, 0, mergedCount);
         mergedCount = 0;
         builtVersion = int.MinValue;
+        split.Clear();
     }
 }

@@ -1,0 +1,35 @@
+namespace SteelWarden.Game;
+
+public static partial class HouseScene
+{
+    /// <summary>How far a room's zone reaches past its floor into the walls around it: far enough to hold the room's own
+    /// wall faces, skirting and window recesses, short of the middle of the wall (where the next room's zone begins).</summary>
+    const float ZoneIntoWall = 0.2f;
+
+    /// <summary>The rooms as the renderer's zones (zone i is room i) and the doorways between them as its portals, so
+    /// only the rooms that can be seen through the doorways from the camera's room are drawn.</summary>
+    static void BuildZones(HouseLayout plan)
+    {
+        var zones = RenderSettings.zones;
+        zones.Clear();
+        var parts = new List<(Vector3 min, Vector3 max)>();
+        var grow = new Vector3(ZoneIntoWall, 0f, ZoneIntoWall);
+        foreach (var room in plan.Rooms)
+        {
+            parts.Clear();
+            foreach (var rc in room.rects)
+            {
+                var b = rc.ToBounds(-HousePlan.FloorSlabDepth, HousePlan.CeilingHeight + HousePlan.CeilingSlabThickness);
+                parts.Add((b.min - grow, b.max + grow));
+            }
+            zones.AddZone(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts));
+        }
+        foreach (var d in plan.Doorways)
+        {
+            var half = d.along * (d.width * 0.5f) + d.normal * (d.thickness * 0.5f);
+            var lo = d.center - half;
+            var hi = d.center + half;
+            zones.AddPortal(d.roomA, d.roomB, Vector3.Min(lo, hi), Vector3.Max(lo, hi) + new Vector3(0f, d.height, 0f));
+        }
+    }
+}
