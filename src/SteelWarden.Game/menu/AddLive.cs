@@ -10,6 +10,8 @@ public class AddLive : MonoBehaviour
     Animator anim = null!;
     AdSource? ad;
     public enemy_R2 enemyS = null!;
+    /// <summary>The player has paid or left: the panel takes no further answer while it closes.</summary>
+    bool answered;
 
     void Start()
     {
@@ -33,6 +35,8 @@ public class AddLive : MonoBehaviour
 
     public void Pay()
     {
+        if (answered) return;
+        answered = true;
         var record = GetFromJson.getObj();
         if (record is not null)
         {
@@ -71,6 +75,8 @@ public class AddLive : MonoBehaviour
 
     public void Exit()
     {
+        if (answered) return;
+        answered = true;
         enemyS.StopAllAudio();
         GetComponent<AdSource>()?.AD();
         SceneManager.LoadScene(GameScenes.MainMenu);
