@@ -98,10 +98,12 @@ public sealed class Engine
         }
         else time.fixedStepsThisFrame = 0;
 
-        // 5. UI events
+        // 5. UI events; first the Start of behaviours that became live since the last frame's Starts (shown by a
+        // coroutine, a late update or a scene load), so that a press in a widget's first frame finds it set up
+        RunStarts();
         for (int i = 0; i < systems.Count; i++) systems[i].UiEvents();
 
-        // 6. Start, then Update
+        // 6. Start (of what the UI events brought to life), then Update
         RunStarts();
         RunList(updates, 0);
 
@@ -131,6 +133,10 @@ public sealed class Engine
     {
         for (int i = 0; i < frames; i++) Tick(dt);
     }
+
+    /// <summary>Runs the Start of behaviours that have become live and not started yet: the UI events call it before
+    /// each pointer and key, so that no event reaches a script before its Start.</summary>
+    internal void RunPendingStarts() => RunStarts();
 
     void RunStarts()
     {

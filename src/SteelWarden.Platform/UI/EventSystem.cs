@@ -60,6 +60,7 @@ public sealed partial class EventSystem : EngineSystem
             var p = input.GetPointer(i);
             var s = StateFor(p.id);
             s.seen = true;
+            engine.RunPendingStarts(); // what an earlier pointer's handler showed is set up before this one reaches it
             Process(s, p);
         }
         for (int i = states.Count - 1; i >= 0; i--)
@@ -76,7 +77,11 @@ public sealed partial class EventSystem : EngineSystem
         if (keyBindings.Count == 0) return;
         keyScratch.Clear();
         keyScratch.AddRange(keyBindings);
-        for (int i = 0; i < keyScratch.Count; i++) ProcessKey(keyScratch[i], input);
+        for (int i = 0; i < keyScratch.Count; i++)
+        {
+            engine.RunPendingStarts();
+            ProcessKey(keyScratch[i], input);
+        }
         keyScratch.Clear();
     }
 

@@ -204,3 +204,65 @@ public class PointerTests
         public void OnPointerClick(PointerEventData e) => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>A panel's script that takes its widget in Start and uses it on a click; it writes what it saw.</summary>
+public sealed class StartsBeforeClicks : MonoBehaviour, IPointerDownHandler, IPointerClickHandler
+{
+    public List<string> log = new();
+    Image? image;
+    void Start() { image = GetComponent<Image>(); log.Add("start"); }
+    public void OnPointerDown(PointerEventData e) => log.Add(image is null ? "down before start" : "down");
+    public void OnPointerClick(PointerEventData e) => log.Add(image is null ? "click before start" : "click");
+}
+
+/// <summary>Shows a hidden panel from a coroutine, after every Update of the frame (as a death sequence does).</summary>
+public sealed class ShowsLater : MonoBehaviour
+{
+    public GameObject panel = null!;
+    public void Show() => StartCoroutine(Later());
+    IEnumerator Later() { yield return null; panel.SetActive(true); }
+}
+
+public class FrameOrderPointerTests
+{
+    [Theory]
+    [InlineData("coroutine")]   // shown after the Updates of the frame before the press
+    [InlineData("between")]     // shown between frames (a test, a scene being built)
+    [InlineData("sceneLoad")]   // the first frame of a scene
+    public void A_press_in_a_widgets_first_frame_reaches_it_after_its_Start(string shownBy)
+    {
+        var f = new UiFixture();
+        var log = new List<string>();
+        GameObject panel = null!;
+        void Build()
+        {
+            var c = f.Canvas("Canvas");
+            panel = f.Box("Panel", c, 0, 0, 400, 400, logEvents: false);
+            panel.AddComponent<StartsBeforeClicks>().log = log;
+        }
+        if (shownBy == "sceneLoad")
+        {
+            f.engine.scenes.Register(0, "s", Build);
+            f.engine.scenes.LoadNow(0);
+        }
+        else
+        {
+            f.engine.Build(Build);
+            panel.SetActive(false);
+            f.Step();
+            if (shownBy == "coroutine")
+            {
+                var shower = new GameObject("Shower").AddComponent<ShowsLater>();
+                shower.panel = panel;
+                f.Step();
+                shower.Show();
+                while (!panel.activeSelf) f.Step();
+            }
+            else panel.SetActive(true);
+        }
+        Assert.Empty(log);
+        f.events.Click(panel); // reaches the panel with the next frame's UI events
+        f.Step();
+        Assert.Equal(new[] { "start", "down", "click" }, log);
+    }
+}
