@@ -5,10 +5,13 @@ namespace SteelWarden.Desktop;
 /// HAVE_UI_RENDERER / HAVE_DESKTOP_INPUT), a stand-in below keeps the program building and running.</summary>
 static class Integration
 {
-    /// <summary>The language asked for with --lang replaces the desktop's.</summary>
+    /// <summary>The language asked for with --lang replaces the desktop's, and the game speaks it from its first scene on,
+    /// whichever scene that is (the main menu takes it again when it wakes).</summary>
     public static void ApplyLanguage(Engine engine, string? code)
     {
-        if (code is not null) engine.Get<AppServices>().OverrideLanguage(code);
+        var app = engine.Get<AppServices>();
+        if (code is not null) app.OverrideLanguage(code);
+        SteelWarden.Game.SceneSource.language = app.systemLanguage;
     }
 
     public static UiRenderer CreateUi(Engine engine) => new(engine);
