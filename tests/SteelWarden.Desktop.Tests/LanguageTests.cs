@@ -1,5 +1,11 @@
 namespace SteelWarden.Desktop.Tests;
 
+/// <summary>The game's holders are static, and every run of the program writes its language there: tests that read
+/// them run alone.</summary>
+[CollectionDefinition("Game statics", DisableParallelization = true)]
+public sealed class GameStaticsCollection { }
+
+[Collection("Game statics")]
 public class LanguageTests
 {
     [Theory]
