@@ -76,6 +76,9 @@ public class NavBench
     [Benchmark(Description = "path corner to corner of the house")]
     public int PathAcross() => grid.FindPath(CornerA, CornerB, 0.35f, 1f, corners) == NavMeshPathStatus.PathComplete ? corners.Count : -1;
 
+    [Benchmark(Description = "path corner to corner over the cells")]
+    public int PathAcrossCells() => grid.FindPath(CornerA, CornerB, 0.35f, 1f, corners, overCells: true) == NavMeshPathStatus.PathComplete ? corners.Count : -1;
+
     [Benchmark(Description = "path into the next room")]
     public int PathNextRoom() => grid.FindPath(new Vector3(2.5f, 0f, 2.5f), new Vector3(7.5f, 0f, 2.5f), 0.35f, 1f, corners) == NavMeshPathStatus.PathComplete ? corners.Count : -1;
 

@@ -15,14 +15,30 @@ public static class Animations
 
     /// <summary>Shut, opening and closing, driven by "isDoorOpen"; a change mid-swing turns it back.</summary>
     static AnimatorController Swinging(string name, AnimationClip open, AnimationClip close)
+        => OpenClose(name, "isDoorOpen", "closed", open, close, turnBack: true);
+
+    /// <summary>Three states driven by the bool <paramref name="parameter"/>: at rest (<paramref name="rest"/>, no clip),
+    /// opening and closing; true plays <paramref name="open"/>, false then plays <paramref name="close"/>, and true
+    /// again mid-close opens once more. With <paramref name="turnBack"/> a change mid-way plays back from where the clip
+    /// is (a door's swing); without it the other clip starts from its beginning.</summary>
+    public static AnimatorController OpenClose(string name, string parameter, string rest, AnimationClip open,
+        AnimationClip close, bool turnBack = false)
     {
-        var c = new AnimatorController(name).Bool("isDoorOpen");
-        c.State("closed", null);
+        var c = new AnimatorController(name).Bool(parameter);
+        c.State(rest, null);
         c.State("open", open);
         c.State("close", close);
-        c.Transition("closed", "open", AnimatorController.If("isDoorOpen"));
-        c.TurnBack("open", "close", AnimatorController.IfNot("isDoorOpen"));
-        c.TurnBack("close", "open", AnimatorController.If("isDoorOpen"));
+        c.Transition(rest, "open", AnimatorController.If(parameter));
+        if (turnBack)
+        {
+            c.TurnBack("open", "close", AnimatorController.IfNot(parameter));
+            c.TurnBack("close", "open", AnimatorController.If(parameter));
+        }
+        else
+        {
+            c.Transition("open", "close", AnimatorController.IfNot(parameter));
+            c.Transition("close", "open", AnimatorController.If(parameter));
+        }
         return c;
     }
 

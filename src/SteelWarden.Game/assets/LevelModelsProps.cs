@@ -121,42 +121,42 @@ public static partial class LevelModels
 
     /// <summary>A tool's blocking box (its own coordinates, around the origin) and how high its origin rests above what it
     /// lies on, in the pose it lies in (<see cref="ToolTilt"/>).</summary>
-    public static Vector3 ToolBox(ToolKind tool) => tool switch
+    public static Vector3 ToolBox(wrench.Item tool) => tool switch
     {
-        ToolKind.wrench => new Vector3(0.32f, 0.085f, 0.016f),
-        ToolKind.box => new Vector3(0.28f, 0.36f, 0.135f),
-        ToolKind.grayKey => new Vector3(0.3f, 0.1f, 0.02f),
+        wrench.Item.wrench => new Vector3(0.32f, 0.085f, 0.016f),
+        wrench.Item.box => new Vector3(0.28f, 0.36f, 0.135f),
+        wrench.Item.grayKey => new Vector3(0.3f, 0.1f, 0.02f),
         _ => new Vector3(0.68f, 0.15f, 0.028f),
     };
 
     /// <summary>Centre of a tool's blocking box in its own coordinates.</summary>
-    public static Vector3 ToolBoxCenter(ToolKind tool) => tool switch
+    public static Vector3 ToolBoxCenter(wrench.Item tool) => tool switch
     {
-        ToolKind.crowbar => new Vector3(0.005f, 0.045f, 0f),
-        ToolKind.grayKey => new Vector3(-0.02f, -0.01f, 0f),
+        wrench.Item.crowbar => new Vector3(0.005f, 0.045f, 0f),
+        wrench.Item.grayKey => new Vector3(-0.02f, -0.01f, 0f),
         _ => Vector3.Zero,
     };
 
     /// <summary>The tilt (about x) a tool lies in: the flat tools lie on their backs, the can stands.</summary>
-    public static float ToolTilt(ToolKind tool) => tool == ToolKind.box ? 0f : -90f;
+    public static float ToolTilt(wrench.Item tool) => tool == wrench.Item.box ? 0f : -90f;
 
     /// <summary>Height of a tool's origin above the surface it lies on.</summary>
-    public static float ToolRestHeight(ToolKind tool) => tool == ToolKind.box ? ToolBox(tool).Y * 0.5f : ToolBox(tool).Z * 0.5f;
+    public static float ToolRestHeight(wrench.Item tool) => tool == wrench.Item.box ? ToolBox(tool).Y * 0.5f : ToolBox(tool).Z * 0.5f;
 
-    static readonly Dictionary<ToolKind, MeshSet> tools = new();
+    static readonly Dictionary<wrench.Item, MeshSet> tools = new();
 
     /// <summary>The four tools, each with its face in the local x-y plane looking towards +z (which is what the player sees
     /// while carrying it, since a carried tool turns its forward axis to the camera), centred on the origin.</summary>
-    public static MeshSet Tool(ToolKind tool)
+    public static MeshSet Tool(wrench.Item tool)
     {
         lock (tools)
         {
             if (tools.TryGetValue(tool, out var m)) return m;
             m = tool switch
             {
-                ToolKind.wrench => Wrench(),
-                ToolKind.box => FuelCan(),
-                ToolKind.grayKey => GreyKey(),
+                wrench.Item.wrench => Wrench(),
+                wrench.Item.box => FuelCan(),
+                wrench.Item.grayKey => GreyKey(),
                 _ => Crowbar(),
             };
             tools[tool] = m;

@@ -89,12 +89,12 @@ public sealed partial class HouseLayout
 
     void ReadItems(List<SourceLine> table)
     {
-        var slots = new Dictionary<ToolKind, int>();
+        var slots = new Dictionary<wrench.Item, int>();
         foreach (var l in table)
         {
             var t = Tokens(l);
             if (t.Count < 3) throw Error(l.number, "an item line is: wrench|box|grayKey|crowbar col row [height] [rot=degrees]");
-            if (!Enum.TryParse<ToolKind>(t[0], false, out var tool) || !Enum.IsDefined(tool)) throw Error(l.number, $"unknown tool '{t[0]}'");
+            if (!Enum.TryParse<wrench.Item>(t[0], false, out var tool) || !Enum.IsDefined(tool)) throw Error(l.number, $"unknown tool '{t[0]}'");
             float col = Float(l, t[1]), row = Float(l, t[2]);
             var cell = new Cell((int)MathF.Floor(col), (int)MathF.Floor(row));
             if (!IsRoomCell(cell.col, cell.row)) throw Error(l.number, "an item place must be inside a room");

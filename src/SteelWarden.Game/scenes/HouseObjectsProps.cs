@@ -42,11 +42,11 @@ public static partial class HouseObjects
         return 1f;
     }
 
-    static string ToolName(ToolKind tool) => tool switch
+    static string ToolName(wrench.Item tool) => tool switch
     {
-        ToolKind.wrench => "Wrench",
-        ToolKind.box => "FuelCan",
-        ToolKind.grayKey => "GreyKey",
+        wrench.Item.wrench => "Wrench",
+        wrench.Item.box => "FuelCan",
+        wrench.Item.grayKey => "GreyKey",
         _ => "Crowbar",
     };
 
@@ -56,7 +56,7 @@ public static partial class HouseObjects
     static List<wrench> BuildTools(Transform parent, GameObject player)
     {
         var list = new List<wrench>();
-        foreach (var tool in new[] { ToolKind.wrench, ToolKind.box, ToolKind.grayKey, ToolKind.crowbar })
+        foreach (var tool in new[] { wrench.Item.wrench, wrench.Item.box, wrench.Item.grayKey, wrench.Item.crowbar })
         {
             var places = HousePlan.ItemPlacesFor(tool);
             var p = new Vector3[places.Length];
@@ -71,7 +71,7 @@ public static partial class HouseObjects
             go.transform.SetPositionAndRotation(p[0], Rotation.Euler(r[0]));
             LevelModels.Tool(tool).Attach(go.transform, ToolName(tool), false);
             var body = go.AddComponent<Rigidbody>();
-            body.mass = tool == ToolKind.box ? 3f : 1f;
+            body.mass = tool == wrench.Item.box ? 3f : 1f;
             var box = go.AddComponent<BoxCollider>();
             box.center = LevelModels.ToolBoxCenter(tool);
             box.size = LevelModels.ToolBox(tool);

@@ -80,7 +80,7 @@ public static class HousePlan
         => Layout.Points.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"the house plan has no point named '{name}'");
 
     /// <summary>The item places of one tool (three).</summary>
-    public static ItemPlace[] ItemPlacesFor(ToolKind tool)
+    public static ItemPlace[] ItemPlacesFor(wrench.Item tool)
     {
         var list = new List<ItemPlace>(3);
         foreach (var p in Layout.ItemPlaces) if (p.tool == tool) list.Add(p);

@@ -104,11 +104,8 @@ public sealed record PlankSpot(int index, Vector3 position, float heading, int r
 /// <summary>The generator's place: a free floor area marked on the floor. <paramref name="center"/> is on the floor.</summary>
 public sealed record GeneratorSpot(Vector3 center, Vector3 size, float heading, int room, CellRect cells);
 
-/// <summary>The four tools, with the game's item codes.</summary>
-public enum ToolKind { wrench = 1, box = 2, grayKey = 3, crowbar = 4 }
-
 /// <summary>One of the three places a tool may lie. <paramref name="position"/> is just above the surface it rests on.</summary>
-public sealed record ItemPlace(ToolKind tool, int slot, Vector3 position, float heading, int room, Cell cell);
+public sealed record ItemPlace(wrench.Item tool, int slot, Vector3 position, float heading, int room, Cell cell);
 
 public enum FurnitureKind
 {

@@ -39,14 +39,7 @@ public static class MenuAnimations
     {
         var open = new AnimationClip("open", seconds).Curve(panel, AnimProperty.AnchoredPosition, K(0f, hidden), K(seconds, shown));
         var close = new AnimationClip("close", seconds).Curve(panel, AnimProperty.AnchoredPosition, K(0f, shown), K(seconds, hidden));
-        var c = new AnimatorController(name).Bool(parameter);
-        c.State("hidden", null);
-        c.State("open", open);
-        c.State("close", close);
-        c.Transition("hidden", "open", AnimatorController.If(parameter));
-        c.Transition("open", "close", AnimatorController.IfNot(parameter));
-        c.Transition("close", "open", AnimatorController.If(parameter));
-        return c;
+        return Animations.OpenClose(name, parameter, "hidden", open, close);
     }
 
     /// <summary>"isOpen" drops the popup (the animator's own object) in from above, holds it for <paramref name="hold"/>
@@ -57,14 +50,7 @@ public static class MenuAnimations
             .Curve("", AnimProperty.AnchoredPosition, K(0f, hidden), K(0.3f, shown + new Vector2(0, -14)), K(0.4f, shown), K(0.4f + hold, shown))
             .Event(0.4f + hold, "MessageExit");
         var close = new AnimationClip("close", 0.3f).Curve("", AnimProperty.AnchoredPosition, K(0f, shown), K(0.3f, hidden));
-        var c = new AnimatorController("gain popup").Bool("isOpen");
-        c.State("hidden", null);
-        c.State("open", open);
-        c.State("close", close);
-        c.Transition("hidden", "open", AnimatorController.If("isOpen"));
-        c.Transition("open", "close", AnimatorController.IfNot("isOpen"));
-        c.Transition("close", "open", AnimatorController.If("isOpen"));
-        return c;
+        return Animations.OpenClose("gain popup", "isOpen", "hidden", open, close);
     }
 
     /// <summary>"isOpen" opens the padlock: the shackle (child <paramref name="shackle"/>) lifts and the lock (with its child

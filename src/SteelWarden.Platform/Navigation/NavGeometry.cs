@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using SteelWarden.Platform.Physics;
 
 namespace SteelWarden.Platform.Navigation;
 
@@ -11,12 +12,12 @@ internal static class NavGeometry
     /// <summary>The outline, seen from above, of the part of <paramref name="s"/> between heights <paramref name="lo"/> and
     /// <paramref name="hi"/>. Writes up to <see cref="MaxFootprint"/> corners into <paramref name="into"/>; returns their
     /// number (0 when the piece lies wholly outside the band) and the rounding radius.</summary>
-    public static int Outline(in NavShape s, float lo, float hi, Span<Vector2> into, out float radius)
+    public static int Outline(in Prim s, float lo, float hi, Span<Vector2> into, out float radius)
     {
         radius = 0f;
         switch (s.kind)
         {
-            case NavShapeKind.Sphere:
+            case PrimKind.Point:
             {
                 float dy = s.a.Y < lo ? lo - s.a.Y : s.a.Y > hi ? s.a.Y - hi : 0f;
                 if (dy >= s.radius) return 0;
@@ -24,7 +25,7 @@ internal static class NavGeometry
                 into[0] = new Vector2(s.a.X, s.a.Z);
                 return 1;
             }
-            case NavShapeKind.Capsule:
+            case PrimKind.Segment:
             {
                 // the part of the core segment whose ball reaches into the band
                 Vector3 p = s.a, q = s.b;
@@ -39,7 +40,7 @@ internal static class NavGeometry
 
         Span<Vector3> corners = stackalloc Vector3[8];
         int nc;
-        if (s.kind == NavShapeKind.Box)
+        if (s.kind == PrimKind.Box)
         {
             for (int i = 0; i < 8; i++)
                 corners[i] = s.a + s.ax * ((i & 1) != 0 ? s.half.X : -s.half.X)
@@ -54,11 +55,11 @@ internal static class NavGeometry
         for (int i = 0; i < nc; i++)
             if (corners[i].Y >= lo && corners[i].Y <= hi) pts[n++] = new Vector2(corners[i].X, corners[i].Z);
         // edges: a box's corners that differ in one bit; a triangle's three sides
-        int edges = s.kind == NavShapeKind.Box ? 12 : 3;
+        int edges = s.kind == PrimKind.Box ? 12 : 3;
         for (int e = 0; e < edges; e++)
         {
             int i, j;
-            if (s.kind == NavShapeKind.Box)
+            if (s.kind == PrimKind.Box)
             {
                 int bit = 1 << (e / 4), k = e % 4;
                 // the four corners without that bit

@@ -106,8 +106,8 @@ public sealed partial class NavGrid
         Span<Vector2> outline = stackalloc Vector2[NavGeometry.MaxFootprint];
         foreach (ref readonly var sh in shapes)
         {
-            int n = sh.carve ? NavGeometry.Outline(sh, float.NegativeInfinity, float.PositiveInfinity, outline, out float r)
-                             : NavGeometry.Outline(sh, bandLo, bandHi, outline, out r);
+            int n = sh.carve ? NavGeometry.Outline(sh.prim, float.NegativeInfinity, float.PositiveInfinity, outline, out float r)
+                             : NavGeometry.Outline(sh.prim, bandLo, bandHi, outline, out r);
             if (n == 0) continue;
             var fp = new Footprint { start = corners.Count, count = n, radius = r, min = new Vector2(float.MaxValue), max = new Vector2(float.MinValue) };
             for (int i = 0; i < n; i++) { corners.Add(outline[i]); fp.min = Vector2.Min(fp.min, outline[i]); fp.max = Vector2.Max(fp.max, outline[i]); }

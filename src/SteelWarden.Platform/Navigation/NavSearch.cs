@@ -18,7 +18,7 @@ public sealed partial class NavGrid
     float[]? g;
     int[]? parent, openStamp, closedStamp;
     int searchStamp;
-    readonly PriorityQueue<int, float> open = new();
+    readonly NavHeap open = new();
     readonly List<int> cellPath = new();
     readonly List<Vector2> pullPoints = new();
 
@@ -283,8 +283,8 @@ public sealed partial class NavGrid
 
         open.Clear();
         gs[start] = 0f; par[start] = -1; os[start] = stamp;
-        open.Enqueue(start, Heuristic(start % width, start / width, gx, gz));
-        while (open.TryDequeue(out int cur, out _))
+        open.Push(start, Heuristic(start % width, start / width, gx, gz));
+        while (open.TryPop(out int cur, out _))
         {
             if (cl[cur] == stamp) continue;
             cl[cur] = stamp;
@@ -310,7 +310,7 @@ public sealed partial class NavGrid
                     float ng = gc + step;
                     if (os[ni] == stamp && ng >= gs[ni]) continue;
                     gs[ni] = ng; par[ni] = cur; os[ni] = stamp;
-                    open.Enqueue(ni, ng + Heuristic(nx, nz, gx, gz));
+                    open.Push(ni, ng + Heuristic(nx, nz, gx, gz));
                 }
         }
 

@@ -43,7 +43,7 @@ public sealed partial class NavGrid
         Span<Vector2> outline = stackalloc Vector2[NavGeometry.MaxFootprint];
         foreach (ref readonly var s in shapes)
         {
-            int n = NavGeometry.Outline(s, lo, hi, outline, out float r);
+            int n = NavGeometry.Outline(s.prim, lo, hi, outline, out float r);
             if (n == 0) continue;
             var fp = new Footprint { start = tempCorners.Count, count = n, radius = r, min = new Vector2(float.MaxValue), max = new Vector2(float.MinValue) };
             for (int i = 0; i < n; i++) { tempCorners.Add(outline[i]); fp.min = Vector2.Min(fp.min, outline[i]); fp.max = Vector2.Max(fp.max, outline[i]); }

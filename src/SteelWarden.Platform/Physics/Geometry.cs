@@ -72,22 +72,7 @@ internal static class Geometry
 
     /// <summary>Where segment p-q crosses triangle abc (either side), as a fraction along the segment.</summary>
     public static bool SegmentTriangle(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c, out float t)
-    {
-        t = 0f;
-        Vector3 d = q - p, e1 = b - a, e2 = c - a;
-        Vector3 h = Vector3.Cross(d, e2);
-        float det = Vector3.Dot(e1, h);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        float inv = 1f / det;
-        Vector3 s = p - a;
-        float u = Vector3.Dot(s, h) * inv;
-        if (u < 0f || u > 1f) return false;
-        Vector3 qv = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(d, qv) * inv;
-        if (v < 0f || u + v > 1f) return false;
-        t = Vector3.Dot(e2, qv) * inv;
-        return t >= 0f && t <= 1f;
-    }
+        => LineTriangle(p, q - p, a, b, c, 1e-12f, out t) && t >= 0f && t <= 1f;
 
     /// <summary>Closest points of segment p-q and triangle abc; returns the squared distance.</summary>
     public static float SegmentTriangleClosest(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c, out Vector3 onSeg, out Vector3 onTri)
@@ -480,12 +465,18 @@ internal static class Geometry
     /// <summary>Ray against a triangle, either side.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool RayTriangle(Vector3 o, Vector3 d, float maxT, Vector3 a, Vector3 b, Vector3 c, out float t)
+        => LineTriangle(o, d, a, b, c, 1e-14f, out t) && t > 0f && t <= maxT;
+
+    /// <summary>Where the line o + t d crosses triangle abc (either side), as t; false when it misses the triangle or
+    /// runs parallel to it (|determinant| below <paramref name="parallel"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool LineTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, float parallel, out float t)
     {
         t = 0f;
         Vector3 e1 = b - a, e2 = c - a;
         Vector3 h = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, h);
-        if (MathF.Abs(det) < 1e-14f) return false;
+        if (MathF.Abs(det) < parallel) return false;
         float inv = 1f / det;
         Vector3 s = o - a;
         float u = Vector3.Dot(s, h) * inv;
@@ -494,6 +485,6 @@ internal static class Geometry
         float v = Vector3.Dot(d, q) * inv;
         if (v < 0f || u + v > 1f) return false;
         t = Vector3.Dot(e2, q) * inv;
-        return t > 0f && t <= maxT;
+        return true;
     }
 }

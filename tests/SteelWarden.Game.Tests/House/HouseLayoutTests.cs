@@ -98,7 +98,7 @@ public class HouseLayoutTests
             "[items]\nwrench 1 3\ncrowbar 3 2 0.5 rot=45\n[patrol]\n2 2\n[points]\nstart 3 2 heading=180");
         var onStand = p.ItemPlaces[0];
         Assert.Equal(FurnitureModels.TopHeight(FurnitureKind.Nightstand) + HousePlan.ItemLift, onStand.position.Y);
-        Assert.Equal((ToolKind.crowbar, 0, 45f, 0.5f), (p.ItemPlaces[1].tool, p.ItemPlaces[1].slot, p.ItemPlaces[1].heading, p.ItemPlaces[1].position.Y));
+        Assert.Equal((wrench.Item.crowbar, 0, 45f, 0.5f), (p.ItemPlaces[1].tool, p.ItemPlaces[1].slot, p.ItemPlaces[1].heading, p.ItemPlaces[1].position.Y));
         Assert.Equal(new Vector3(1.25f, HousePlan.PatrolPointHeight, 1.25f), Assert.Single(p.PatrolPoints));
         Assert.Equal(new NamedPoint("start", new Vector3(1.75f, HousePlan.PlayerPivotHeight, 1.25f), 180f), p.Points["start"]);
         // the wall lamp hangs on the top wall (z = 0.5) and shines into the room

@@ -97,7 +97,7 @@ public class HousePlanTests
     {
         var seen = Reach(Route.Open);
         Assert.Equal(12, HousePlan.ItemPlaces.Count);
-        foreach (ToolKind tool in Enum.GetValues<ToolKind>())
+        foreach (wrench.Item tool in Enum.GetValues<wrench.Item>())
         {
             var places = HousePlan.ItemPlacesFor(tool);
             Assert.Equal(new[] { 0, 1, 2 }, places.Select(p => p.slot));

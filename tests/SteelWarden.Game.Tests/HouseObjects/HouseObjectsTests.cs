@@ -131,7 +131,7 @@ public class HouseObjectsTests
             foreach (var t in tools)
             {
                 Assert.Equal("Item", t.gameObject.tag);
-                var kind = (ToolKind)(int)t.CurentItem;
+                var kind = (wrench.Item)(int)t.CurentItem;
                 var place = HousePlan.ItemPlacesFor(kind)[t.Randomize];
                 var at = t.transform.position;
                 Assert.True(Flat(at, place.position) < 0.08f, $"{kind} lies {Flat(at, place.position):0.00} from its place {t.Randomize}");

@@ -4,7 +4,7 @@ namespace SteelWarden.Game.Tests.HouseObjects;
 /// presses the action button.</summary>
 public class HouseRouteTests
 {
-    static GameObject Tool(ToolKind kind) => Object.FindObjectsOfType<wrench>().Single(t => (int)t.CurentItem == (int)kind).gameObject;
+    static GameObject Tool(wrench.Item kind) => Object.FindObjectsOfType<wrench>().Single(t => (int)t.CurentItem == (int)kind).gameObject;
 
     [Theory]
     [InlineData(7)]
@@ -38,13 +38,13 @@ public class HouseRouteTests
 
         var generator = v.host.Find("Generator");
         var gen = generator.GetComponent<EnergyGenerator>()!;
-        v.Use(Tool(ToolKind.wrench));
+        v.Use(Tool(wrench.Item.wrench));
         Assert.Equal((byte)Game.Player.Items.wrench, v.player.Item);
         v.Use(generator);
         Assert.True(gen.engineFix);
         Assert.Equal("I repaired the generator", Notice());
 
-        v.Use(Tool(ToolKind.box));
+        v.Use(Tool(wrench.Item.box));
         Assert.Equal((byte)Game.Player.Items.box, v.player.Item);
         var doorLock = v.host.Find("DoorLock");
         var lockedAt = doorLock.transform.position;
@@ -65,7 +65,7 @@ public class HouseRouteTests
         Assert.False(HouseVisit.DoorwayBlocked(lockedWay, out _), "the generator's door stays shut");
 
         // the crowbar takes both barricades down; they fall out of the way
-        v.Use(Tool(ToolKind.crowbar));
+        v.Use(Tool(wrench.Item.crowbar));
         foreach (var b in Object.FindObjectsOfType<WoodPlanks>().OrderBy(b => b.WoodPNumber).ToList())
         {
             var way = HousePlan.Doorways[HousePlan.Barricades.Single(s => s.number == b.WoodPNumber).doorway];
@@ -78,7 +78,7 @@ public class HouseRouteTests
         Assert.True(LockSource.WoodPlank1 && LockSource.WoodPlank2);
 
         // with the grey key the exit opens, pays the reward, and the ending returns to the menu
-        v.Use(Tool(ToolKind.grayKey));
+        v.Use(Tool(wrench.Item.grayKey));
         var exit = v.host.Script<MaidDoor>("ExitDoor");
         v.Use(exit.gameObject);
         Assert.True(exit.anim.GetBool("isOpen"));
