@@ -94,6 +94,7 @@ public static partial class HouseScene
             light.color = lamp.color;
             light.intensity = lamp.intensity;
             light.range = lamp.range;
+            light.isStatic = true;
 
             on.SetActive(lamp.lit);
             off.SetActive(!lamp.lit);

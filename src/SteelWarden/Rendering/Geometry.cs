@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>One vertex as the GPU reads it: 36 bytes, position, normal, uv, RGBA8 colour.</summary>
+/// <summary>One vertex as the GPU reads it: 48 bytes, position, normal, uv, RGBA8 colour, and the light of the fixed
+/// lamps baked into the static house (zero elsewhere).</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct GpuVertex
 {
@@ -12,9 +13,10 @@ public struct GpuVertex
     public Vector2 uv;
     /// <summary>RGBA bytes in memory order.</summary>
     public uint color;
+    public Vector3 light;
 
-    public const int Size = 36;
-    public const int PositionOffset = 0, NormalOffset = 12, UvOffset = 24, ColorOffset = 32;
+    public const int Size = 48;
+    public const int PositionOffset = 0, NormalOffset = 12, UvOffset = 24, ColorOffset = 32, LightOffset = 36;
 
     public static uint Pack(Color c)
     {
@@ -52,6 +54,13 @@ public sealed class GeometryBuilder
 
     readonly List<GeometryChunk> output;
 
+    /// <summary>When set, the fixed lamps' light is baked into the vertices. A triangle is cut where the light across
+    /// it is not what its corners give (a lamp's pool of light on a long wall), down to edges of <see cref="BakeEdge"/>.</summary>
+    public LightBaker? baker;
+    public const float BakeEdge = 0.3f;
+    /// <summary>How far the light inside a triangle may differ from what its corners give before it is cut.</summary>
+    public const float BakeTolerance = 0.012f;
+
     public GeometryBuilder(List<GeometryChunk> output) => this.output = output;
 
     public bool IsEmpty => icount == 0;
@@ -82,6 +91,11 @@ public sealed class GeometryBuilder
             flip = world.GetDeterminant() < 0f; // a mirroring transform turns the winding around
         }
 
+        if (baker is not null)
+        {
+            AppendBaked(mesh, world, identity, normalMatrix, flip, normals, uvs, colors, worldUv, worldUvScale, triangleGroup, group);
+            return;
+        }
         if (map.Length < n) { map = new int[n]; mapStamp = new int[n]; stamp = 1; }
         NewStamp();
         uint white = GpuVertex.Pack(Color.white);
@@ -112,6 +126,104 @@ public sealed class GeometryBuilder
             map[s] = vcount; mapStamp[s] = stamp;
             return (ushort)vcount++;
         }
+    }
+
+    void AppendBaked(Mesh mesh, in Matrix4x4 world, bool identity, in Matrix4x4 normalMatrix, bool flip, Vector3[] normals,
+        Vector2[]? uvs, Color[]? colors, bool worldUv, Vector2 worldUvScale, int[]? triangleGroup, int group)
+    {
+        var v = mesh.vertices;
+        var tris = mesh.triangles;
+        int n = v.Length;
+        uint white = GpuVertex.Pack(Color.white);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+            if (triangleGroup is not null && triangleGroup[t / 3] != group) continue;
+            if (flip) (b, c) = (c, b);
+            Cut(V(a, world, normalMatrix), V(b, world, normalMatrix), V(c, world, normalMatrix), 0);
+        }
+
+        GpuVertex V(int s, in Matrix4x4 w, in Matrix4x4 nm)
+        {
+            Vector3 p = identity ? v[s] : Vector3.Transform(v[s], w);
+            Vector3 nn = identity ? normals[s] : Vector3.TransformNormal(normals[s], nm);
+            nn = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+            Vector2 uv = worldUv ? WorldUv(p, nn, worldUvScale) : uvs is null ? Vector2.Zero : uvs[s];
+            return new GpuVertex
+            {
+                position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s]), light = baker!.At(p, nn),
+            };
+        }
+    }
+
+    /// <summary>Halves the longest edge until every edge is short enough, then adds the pieces with their light.</summary>
+    void Cut(in GpuVertex a, in GpuVertex b, in GpuVertex c, int depth)
+    {
+        float ab = Vector3.DistanceSquared(a.position, b.position);
+        float bc = Vector3.DistanceSquared(b.position, c.position);
+        float ca = Vector3.DistanceSquared(c.position, a.position);
+        float longest = MathF.Max(ab, MathF.Max(bc, ca));
+        if (longest > BakeEdge * BakeEdge && depth < 16 && !Even(a, b, c))
+        {
+            if (ab >= bc && ab >= ca) { var m = MidLit(a, b); Cut(a, m, c, depth + 1); Cut(m, b, c, depth + 1); }
+            else if (bc >= ca) { var m = MidLit(b, c); Cut(a, b, m, depth + 1); Cut(a, m, c, depth + 1); }
+            else { var m = MidLit(c, a); Cut(a, b, m, depth + 1); Cut(m, b, c, depth + 1); }
+            return;
+        }
+        if (vcount + 3 > MaxChunkVertices) Flush();
+        EnsureIndexRoom(3);
+        Emit(a); Emit(b); Emit(c);
+    }
+
+    /// <summary>Whether the corners' light, spread over the triangle, is close to the light at its edges' middles and centre.</summary>
+    bool Even(in GpuVertex a, in GpuVertex b, in GpuVertex c)
+    {
+        var n = Vector3.Normalize(a.normal + b.normal + c.normal + new Vector3(1e-6f));
+        return Near(baker!.At((a.position + b.position) * 0.5f, n), (a.light + b.light) * 0.5f)
+            && Near(baker.At((b.position + c.position) * 0.5f, n), (b.light + c.light) * 0.5f)
+            && Near(baker.At((c.position + a.position) * 0.5f, n), (c.light + a.light) * 0.5f)
+            && Near(baker.At((a.position + b.position + c.position) * (1f / 3f), n), (a.light + b.light + c.light) * (1f / 3f));
+    }
+
+    static bool Near(Vector3 x, Vector3 y)
+    {
+        var d = Vector3.Abs(x - y);
+        return MathF.Max(d.X, MathF.Max(d.Y, d.Z)) <= BakeTolerance;
+    }
+
+    void Emit(in GpuVertex x)
+    {
+        if (vcount == verts.Length) Array.Resize(ref verts, verts.Length * 2);
+        verts[vcount] = x;
+        min = Vector3.Min(min, x.position); max = Vector3.Max(max, x.position);
+        idx[icount++] = (ushort)vcount++;
+    }
+
+    static GpuVertex Mid(in GpuVertex a, in GpuVertex b)
+    {
+        var n = a.normal + b.normal;
+        return new GpuVertex
+        {
+            position = (a.position + b.position) * 0.5f,
+            normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : a.normal,
+            uv = (a.uv + b.uv) * 0.5f,
+            color = a.color == b.color ? a.color : MixColor(a.color, b.color),
+        };
+    }
+
+    GpuVertex MidLit(in GpuVertex a, in GpuVertex b)
+    {
+        var m = Mid(a, b);
+        m.light = baker!.At(m.position, m.normal);
+        return m;
+    }
+
+    static uint MixColor(uint a, uint b)
+    {
+        uint r = 0;
+        for (int k = 0; k < 32; k += 8) r |= ((((a >> k) & 0xFF) + ((b >> k) & 0xFF) + 1) / 2) << k;
+        return r;
     }
 
     /// <summary>Texture coordinates from the world position on the plane the face mostly lies in.</summary>

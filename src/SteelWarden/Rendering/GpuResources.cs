@@ -43,6 +43,8 @@ sealed class GpuGeometry
             Rlgl.EnableVertexAttribute(Shaders.TexCoordAttrib);
             Rlgl.SetVertexAttribute(Shaders.ColorAttrib, 4, Rlgl.UNSIGNED_BYTE, true, GpuVertex.Size, GpuVertex.ColorOffset);
             Rlgl.EnableVertexAttribute(Shaders.ColorAttrib);
+            Rlgl.SetVertexAttribute(Shaders.LightAttrib, 3, Rlgl.FLOAT, false, GpuVertex.Size, GpuVertex.LightOffset);
+            Rlgl.EnableVertexAttribute(Shaders.LightAttrib);
             fixed (ushort* ix = c.indices)
                 p.ebo = Rlgl.LoadVertexBufferElement(ix, c.indices.Length * sizeof(ushort), false);
             Rlgl.DisableVertexArray();

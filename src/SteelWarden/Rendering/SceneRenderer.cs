@@ -73,7 +73,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     struct LitLocations
     {
         public int model, normal, viewProj, color, emission, smoothness, unlit, transparent;
-        public int ambient, cameraPos, lightCount, lightIndex, lightPos, lightDir, lightColor, lightInner;
+        public int ambient, cameraPos, lightCount, lightPos, lightDir, lightColor, lightInner;
         public int fogOn, fogColor, fogDensity, texture0;
     }
 
@@ -93,7 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             model = L("matModel"), normal = L("matNormal"), viewProj = L("matViewProj"),
             color = L("matColor"), emission = L("matEmission"), smoothness = L("matSmoothness"),
             unlit = L("matUnlit"), transparent = L("matTransparent"),
-            ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"), lightIndex = L("lightIndex"),
+            ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
             lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
             fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"),
         };
@@ -206,7 +206,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = batches[staticDraws[k].batch];
             ref var part = ref b.geometry.parts[staticDraws[k].part];
             SetMaterial(b.material, frame);
-            SetLightsFor(part.min, part.max);
+            SetLightsFor(part.min, part.max, b.baked);
             DrawPart(part);
         }
 
@@ -393,30 +393,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(loc.fogColor, fc.r, fc.g, fc.b);
         float fd = MathF.Max(0f, world.fogDensity);
         Rlgl.SetUniform(loc.fogDensity, &fd, (int)ShaderUniformDataType.Float, 1);
-        int n = lights.count;
         boundLightCount = -1;
-        if (n > 0)
-        {
-            fixed (float* p = lights.position) Rlgl.SetUniform(loc.lightPos, p, (int)ShaderUniformDataType.Vec4, n);
-            fixed (float* p = lights.direction) Rlgl.SetUniform(loc.lightDir, p, (int)ShaderUniformDataType.Vec4, n);
-            fixed (float* p = lights.color) Rlgl.SetUniform(loc.lightColor, p, (int)ShaderUniformDataType.Vec4, n);
-            fixed (float* p = lights.inner) Rlgl.SetUniform(loc.lightInner, p, (int)ShaderUniformDataType.Float, n);
-        }
         int unit = 0;
         Rlgl.SetUniform(loc.texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
     }
 
-    /// <summary>Tells the shader which of the frame's lights reach the box about to be drawn.</summary>
-    void SetLightsFor(Vector3 min, Vector3 max)
+    /// <summary>Gives the shader the frame's lights that reach the box about to be drawn, packed in its own arrays
+    /// (the shader reads them in order, no indirection); with <paramref name="baked"/>, the lamps already baked
+    /// into the geometry are left out.</summary>
+    void SetLightsFor(Vector3 min, Vector3 max, bool baked = false)
     {
         int n = lights.Gather(min, max, drawLights);
+        if (baked)
+        {
+            int w = 0;
+            for (int i = 0; i < n; i++) if (!statics.IsBaked(lights[drawLights[i]])) drawLights[w++] = drawLights[i];
+            n = w;
+        }
         if (n == boundLightCount && drawLights.AsSpan(0, n).SequenceEqual(boundLights.AsSpan(0, n))) return;
         drawLights.AsSpan(0, n).CopyTo(boundLights);
         boundLightCount = n;
         Rlgl.SetUniform(loc.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
-        if (n > 0)
-            fixed (int* p = drawLights) Rlgl.SetUniform(loc.lightIndex, p, (int)ShaderUniformDataType.Int, n);
+        if (n == 0) return;
+        for (int k = 0; k < n; k++)
+        {
+            int i = drawLights[k];
+            lights.position.AsSpan(i * 4, 4).CopyTo(drawPos.AsSpan(k * 4));
+            lights.direction.AsSpan(i * 4, 4).CopyTo(drawDir.AsSpan(k * 4));
+            lights.color.AsSpan(i * 4, 4).CopyTo(drawColor.AsSpan(k * 4));
+            drawInner[k] = lights.inner[i];
+        }
+        fixed (float* p = drawPos) Rlgl.SetUniform(loc.lightPos, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (float* p = drawDir) Rlgl.SetUniform(loc.lightDir, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (float* p = drawColor) Rlgl.SetUniform(loc.lightColor, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (float* p = drawInner) Rlgl.SetUniform(loc.lightInner, p, (int)ShaderUniformDataType.Float, n);
     }
+
+    readonly float[] drawPos = new float[LightSelection.MaxShaderLights * 4];
+    readonly float[] drawDir = new float[LightSelection.MaxShaderLights * 4];
+    readonly float[] drawColor = new float[LightSelection.MaxShaderLights * 4];
+    readonly float[] drawInner = new float[LightSelection.MaxShaderLights];
 
     void SetMaterial(PMaterial m, long frame)
     {

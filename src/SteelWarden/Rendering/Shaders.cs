@@ -4,7 +4,7 @@ namespace SteelWarden.Desktop.Rendering;
 static class Shaders
 {
     /// <summary>Attribute locations shared by the shaders and the vertex layout (the ones rlgl binds by name, too).</summary>
-    public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3;
+    public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, LightAttrib = 5;
 
     public const string LitVertex = """
         #version 330
@@ -12,15 +12,21 @@ static class Shaders
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        layout(location = 5) in vec3 vertexLight;
 
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 matViewProj;
+        uniform vec3 cameraPos;
+        uniform int fogOn;
+        uniform float fogDensity;
 
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec2 texCoord;
         out vec4 vertColor;
+        out vec3 bakedLight;
+        out float fogKeep;
 
         void main()
         {
@@ -30,12 +36,17 @@ static class Shaders
             // pictures are stored top row first; v = 0 is the bottom of the picture
             texCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             vertColor = vertexColor;
+            bakedLight = vertexLight;
+            // exponential fog, worked out per vertex: how much of the surface's own colour is left
+            fogKeep = fogOn != 0 ? clamp(exp(-fogDensity * length(cameraPos - wp.xyz)), 0.0, 1.0) : 1.0;
             gl_Position = matViewProj * wp;
         }
         """;
 
-    /// <summary>One lighting shader for everything: ambient, point, spot and directional lights, colour x texture x
-    /// vertex colour, emission, a little specular by smoothness, exponential fog, unlit and transparent surfaces.</summary>
+    /// <summary>One lighting shader for everything: ambient, the fixed lamps' light baked into the static house's
+    /// vertices, the draw's own list of point, spot and directional lights, colour x texture x vertex colour, emission,
+    /// a little specular by smoothness (none for matte surfaces), fog from the vertex stage, unlit and transparent
+    /// surfaces.</summary>
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 16
@@ -43,6 +54,8 @@ static class Shaders
         in vec3 worldNormal;
         in vec2 texCoord;
         in vec4 vertColor;
+        in vec3 bakedLight;
+        in float fogKeep;
 
         uniform sampler2D texture0;
         uniform vec4 matColor;
@@ -53,19 +66,19 @@ static class Shaders
 
         uniform vec3 ambient;
         uniform vec3 cameraPos;
-        // the frame's lights; each draw names the ones that reach it
+        // the lights that reach this draw (the baked ones left out)
         uniform int lightCount;
-        uniform int lightIndex[MAX_LIGHTS];
         uniform vec4 lightPos[MAX_LIGHTS];     // xyz position, w kind: 0 point, 1 spot, 2 directional
         uniform vec4 lightDir[MAX_LIGHTS];     // xyz direction the light shines in, w cosine of the cone's edge
         uniform vec4 lightColor[MAX_LIGHTS];   // rgb colour x intensity, w range
         uniform float lightInner[MAX_LIGHTS];  // cosine of the fully lit part of the cone
 
-        uniform int fogOn;
         uniform vec3 fogColor;
-        uniform float fogDensity;
 
         out vec4 finalColor;
+
+        // below this smoothness a surface is matte: no highlight is worked out
+        const float MATTE = 0.1;
 
         void main()
         {
@@ -75,16 +88,20 @@ static class Shaders
             {
                 rgb = base.rgb;
             }
+            else if (lightCount == 0)
+            {
+                rgb = base.rgb * (ambient + bakedLight);
+            }
             else
             {
                 vec3 n = normalize(worldNormal);
-                vec3 v = normalize(cameraPos - worldPos);
-                vec3 diffuse = ambient;
+                bool shiny = matSmoothness >= MATTE;
+                vec3 v = shiny ? normalize(cameraPos - worldPos) : vec3(0.0);
+                vec3 diffuse = ambient + bakedLight;
                 vec3 specular = vec3(0.0);
                 float shininess = mix(6.0, 96.0, matSmoothness);
-                for (int k = 0; k < lightCount; k++)
+                for (int i = 0; i < lightCount; i++)
                 {
-                    int i = lightIndex[k];
                     vec3 l;
                     float att = 1.0;
                     if (lightPos[i].w > 1.5)
@@ -107,6 +124,7 @@ static class Shaders
                     if (ndl <= 0.0 || att <= 0.0) continue;
                     vec3 radiance = lightColor[i].rgb * att;
                     diffuse += radiance * ndl;
+                    if (!shiny) continue;
                     // Blinn highlight, with Schlick's cheap stand-in for pow(x, shininess)
                     float x = max(dot(n, normalize(l + v)), 0.0);
                     specular += radiance * (x / (shininess - shininess * x + x) * ndl);
@@ -114,11 +132,7 @@ static class Shaders
                 rgb = base.rgb * diffuse + specular * (matSmoothness * 0.5);
             }
             rgb += matEmission;
-            if (fogOn != 0)
-            {
-                float f = exp(-fogDensity * length(cameraPos - worldPos));
-                rgb = mix(fogColor, rgb, clamp(f, 0.0, 1.0));
-            }
+            rgb = mix(fogColor, rgb, fogKeep);
             finalColor = vec4(rgb, matTransparent != 0 ? base.a : 1.0);
         }
         """;

@@ -18,6 +18,8 @@ sealed class StaticBatches
         public GpuGeometry geometry = null!;
         /// <summary>The culling group: see <see cref="PortalCulling"/>.</summary>
         public int group = -1;
+        /// <summary>The fixed lamps' light is in its vertices (see <see cref="IsBaked"/>); the shader adds only the others.</summary>
+        public bool baked;
     }
 
     /// <summary>Material, culling group (-1: none), and the 12 m square where the scene has no zones.</summary>
@@ -66,11 +68,88 @@ sealed class StaticBatches
 
     public StaticBatches() => builder = new GeometryBuilder(chunks);
 
+    /// <summary>Materials at least this smooth keep every lamp per pixel (their highlights need it).</summary>
+    public const float ShinyFrom = 0.5f;
+
+    struct LampSnapshot
+    {
+        public Light light;
+        public Vector3 position, forward;
+        public Color color;
+        public float intensity, range, spotAngle;
+        public LightType type;
+        public bool Same(Light l)
+            => ReferenceEquals(l, light) && l.transform.position == position && l.transform.forward == forward && l.color == color
+            && l.intensity == intensity && l.range == range && l.spotAngle == spotAngle && l.type == type;
+    }
+
+    readonly LightBaker baker = new();
+    readonly List<LampSnapshot> baked = new();
+    readonly Dictionary<Light, int> bakedIndex = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Fixed lamps that changed after they were baked: per pixel from then on.</summary>
+    readonly HashSet<Light> unbakeable = new(ReferenceEqualityComparer.Instance);
+    public int bakedLights => baked.Count;
+
+    /// <summary>Whether <paramref name="l"/>'s light is in the baked batches' vertices.</summary>
+    public bool IsBaked(Light l) => bakedIndex.ContainsKey(l);
+
+    bool Bakeable(Light l) => l.isStatic && l.isActiveAndEnabled && !unbakeable.Contains(l) && l.intensity > 0f
+        && (l.color.r > 0f || l.color.g > 0f || l.color.b > 0f) && (l.type == LightType.Directional || l.range > 0f);
+
+    /// <summary>Whether the fixed lamps are as they were baked. A lamp that came on is baked in with the rest; a baked
+    /// lamp that changed (moved, switched, dimmed, went) is drawn per pixel from then on, and the house is baked again
+    /// without it, so a lamp that keeps changing costs one bake at most.</summary>
+    bool LampsChanged(List<Light> lights)
+    {
+        int same = 0;
+        bool changed = false;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            bool wasBaked = bakedIndex.TryGetValue(l, out int at);
+            if (!Bakeable(l))
+            {
+                if (wasBaked) { unbakeable.Add(l); changed = true; }
+                continue;
+            }
+            if (wasBaked && baked[at].Same(l)) { same++; continue; }
+            if (wasBaked) unbakeable.Add(l);
+            changed = true;
+        }
+        if (!changed && same != baked.Count)
+        {
+            foreach (var s in baked) if (!lights.Contains(s.light)) unbakeable.Add(s.light);
+            changed = true;
+        }
+        if (unbakeable.Count > 64) unbakeable.RemoveWhere(static l => !l.isLive);
+        return changed;
+    }
+
+    void TakeLamps(List<Light> lights)
+    {
+        baker.Clear();
+        baked.Clear();
+        bakedIndex.Clear();
+        foreach (var l in lights)
+        {
+            if (!Bakeable(l)) continue;
+            var t = l.transform;
+            baked.Add(new LampSnapshot
+            {
+                light = l, position = t.position, forward = t.forward, color = l.color, intensity = l.intensity,
+                range = l.range, spotAngle = l.spotAngle, type = l.type,
+            });
+            bakedIndex[l] = baked.Count - 1;
+            baker.Add(l);
+        }
+    }
+
     /// <summary>Brings the merge up to date; true when something was merged again this frame.</summary>
     public bool Update(RenderWorld world, PMaterial fallback)
     {
-        if (builtVersion == world.staticVersion && builtZones == world.zones.version && !AnyChanged()) return false;
-        Rebuild(world, fallback);
+        bool lamps = builtVersion != int.MinValue && LampsChanged(world.lights);
+        if (!lamps && builtVersion == world.staticVersion && builtZones == world.zones.version && !AnyChanged()) return false;
+        Rebuild(world, fallback, lamps || builtVersion == int.MinValue);
         return true;
     }
 
@@ -91,8 +170,9 @@ sealed class StaticBatches
         return changed;
     }
 
-    void Rebuild(RenderWorld world, PMaterial fallback)
+    void Rebuild(RenderWorld world, PMaterial fallback, bool rebake)
     {
+        if (rebake) TakeLamps(world.lights);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         rebuilds++;
         builtVersion = world.staticVersion;
@@ -132,7 +212,7 @@ sealed class StaticBatches
         foreach (var key in keyScratch)
         {
             var g = groups[key];
-            if (g.batch is not null && SameMembers(g.members, g.next)) { g.next.Clear(); continue; }
+            if (!rebake && g.batch is not null && SameMembers(g.members, g.next)) { g.next.Clear(); continue; }
             g.batch?.geometry.Unload();
             g.batch = null;
             g.members.Clear();
@@ -141,10 +221,14 @@ sealed class StaticBatches
             if (g.members.Count == 0) { groups.Remove(key); continue; }
             chunks.Clear();
             var scale = key.material.mainTextureScale;
+            bool bake = baker.count > 0 && !key.material.unlit && key.material.smoothness < ShinyFrom;
+            builder.baker = bake ? baker : null;
             foreach (var r in g.members)
                 builder.Append(r.mesh!, r.transform.localToWorldMatrix, scale, split.GetValueOrDefault(r), key.group);
             builder.Flush();
-            if (chunks.Count > 0) g.batch = new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks), group = key.group };
+            builder.baker = null;
+            if (chunks.Count > 0)
+                g.batch = new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks), group = key.group, baked = bake };
             chunks.Clear();
             lastGroupsMerged++;
         }
@@ -228,5 +312,9 @@ sealed class StaticBatches
         mergedCount = 0;
         builtVersion = int.MinValue;
         split.Clear();
+        baker.Clear();
+        baked.Clear();
+        bakedIndex.Clear();
+        unbakeable.Clear();
     }
 }
