@@ -85,6 +85,9 @@ internal sealed class CoroutineScheduler
             var c = frameScratch[i];
             if (!Alive(c)) { c.finished = true; continue; }
             if (c.yieldFrame >= frame || now < c.resumeAt) { frameWaiters.Add(c); continue; }
+            // A wait on game time doesn't resume while the clock stands still, even one that came due in this frame
+            // along with a coroutine that has just stopped the clock (the first of several to finish decides).
+            if (engine.time.timeScale == 0f && !double.IsNegativeInfinity(c.resumeAt)) { frameWaiters.Add(c); continue; }
             Step(c);
         }
         frameScratch.Clear();

@@ -288,7 +288,23 @@ public sealed class Engine
     internal void Destroy(Object obj, float t)
     {
         if (t > 0f) delayedDestroys.Add((obj, time.timeAsDouble + t));
-        else destroyQueue.Add(obj);
+        else
+        {
+            destroyQueue.Add(obj);
+            EndCoroutines(obj);
+        }
+    }
+
+    /// <summary>The object stays (findable, drawn) until the end of the frame, but its coroutines end with the Destroy
+    /// call: a wait that comes due later in the frame must not resume on an object that is going.</summary>
+    static void EndCoroutines(Object obj)
+    {
+        if (obj is MonoBehaviour mb) { mb.coroutineEpoch++; return; }
+        if (obj is not GameObject go) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is MonoBehaviour b) b.coroutineEpoch++;
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) EndCoroutines(children[i].gameObject);
     }
 
     /// <summary>Destroys at once (scene unloads, tests).</summary>
