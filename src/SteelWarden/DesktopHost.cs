@@ -24,6 +24,8 @@ sealed unsafe class DesktopHost
     AdScreen adScreen = null!;
     AudioDevice? audio;
     DevAd? devAd;
+    DesktopInput input = null!;
+    readonly CursorHold cursor = new();
     bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
     long allocatedAfterWarmUp;
 
@@ -69,7 +71,7 @@ sealed unsafe class DesktopHost
         }
         ui = Integration.CreateUi(engine);
         adScreen = new AdScreen(engine, ui);
-        Integration.InstallInput(engine);
+        input = Integration.InstallInput(engine, Say);
         audio = AudioDevice.Open(engine, Say);
         devAd = DevAd.FromEnvironment(engine, Say);
 
@@ -103,6 +105,7 @@ sealed unsafe class DesktopHost
             captureThisFrame = options.screenshot is not null && options.frames > 0 && frame == options.frames - 1;
             devAd?.Tick();
             engine.Tick(dt);
+            UpdateCursor();
             frame++;
             report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -174,6 +177,7 @@ sealed unsafe class DesktopHost
         if (Raylib.IsWindowMinimized())
         {
             Raylib.PollInputEvents(); // EndDrawing would have done it
+            input.Sample();
             return;
         }
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
@@ -188,20 +192,32 @@ sealed unsafe class DesktopHost
         }
         finally
         {
-            Raylib.EndDrawing();
+            Raylib.EndDrawing(); // shows the frame and reads the devices
+            input.Sample();
         }
     }
 
+    /// <summary>Holds the mouse in the window for looking, or lets it go (see <see cref="CursorHold"/>).</summary>
+    void UpdateCursor()
+    {
+        if (!cursor.Update(engine.Get<EventSystem>().wantsHeldCursor, adScreen.showing, Raylib.IsWindowFocused(),
+                engine.Get<InputState>().GetKeyDown(KeyCode.Mouse0))) return;
+        input.cursorHeld = cursor.held;
+        if (cursor.held) Raylib.DisableCursor(); else Raylib.EnableCursor();
+    }
+
+    /// <summary>F11 and F3, as the last frame saw them (Raylib's own "pressed" would miss a press read while pacing).</summary>
     void WindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.fullScreen = !world.fullScreen;
+        var keys = engine.Get<InputState>();
+        if (keys.GetKeyDown(KeyCode.F11)) world.fullScreen = !world.fullScreen;
         if (world.fullScreen != appliedFullScreen)
         {
             // borderless full screen at the monitor's own resolution: no video mode switch
             appliedFullScreen = world.fullScreen;
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != world.fullScreen) Raylib.ToggleBorderlessWindowed();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (keys.GetKeyDown(KeyCode.F3))
         {
             debugDrawing = !debugDrawing;
             engine.log.collectLines = debugDrawing;
@@ -257,13 +273,18 @@ sealed unsafe class DesktopHost
 
     static void WriteFile(string path, string text) => WriteFile(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Waits out the rest of the frame for the engine's target frame rate (-1: 60).</summary>
+    /// <summary>Waits out the rest of the frame for the engine's target frame rate (-1: 60), reading the devices about
+    /// every millisecond meanwhile, so a click shorter than a frame is still caught.</summary>
     void Pace(Stopwatch clock, double start)
     {
         int fps = engine.targetFrameRate > 0 ? engine.targetFrameRate : DefaultFrameRate;
         double until = start + 1.0 / fps;
-        double left = until - clock.Elapsed.TotalSeconds;
-        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        while (until - clock.Elapsed.TotalSeconds > 0.0015)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            input.Sample();
+        }
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(64);
     }
 }

@@ -3,13 +3,50 @@ using Raylib_cs;
 
 namespace SteelWarden.Desktop;
 
-/// <summary>The keyboard, the mouse and (where Raylib reports them) touch points, read once per frame. The mouse is
-/// pointer 0, pressed while its left button is held; its buttons are also the keys Mouse0..Mouse2. Touch points become
-/// pointers 1 and up for as long as they stay on the screen. Raylib reads the devices when the previous frame is shown.</summary>
+/// <summary>The keyboard, the mouse, a gamepad and (where Raylib reports them) touch points. The mouse is pointer 0,
+/// pressed while its left button is held; its buttons are also the keys Mouse0..Mouse2. Touch points become pointers 1
+/// and up for as long as they stay on the screen. A gamepad's buttons are the Gamepad keys and its sticks go to
+/// <see cref="InputState.SetSticks"/>.
+///
+/// Nothing is lost between frames: the host calls <see cref="Sample"/> after every time Raylib reads the devices (when
+/// the frame is shown, and again and again while the frame waits for its pacing), and each sample's changes are kept,
+/// in order, for the next <see cref="Poll"/>. Raylib queues key presses, so a key that went down and up within one
+/// sample is still seen going down and up; mouse buttons are caught at the next sample. While the cursor is held for
+/// looking (<see cref="cursorHeld"/>), the mouse's movement is the look and pointer 0 rests at the window's centre.</summary>
 public sealed class DesktopInput : IInputDevice
 {
+    const int KeyCount = InputState.KeyCount;
     static readonly (KeyCode key, KeyboardKey raylib)[] Map = BuildMap();
-    readonly bool[] held = new bool[(int)KeyCode.Mouse2 + 1];
+    static readonly KeyCode[] FromRaylib = BuildReverse();
+    static readonly (KeyCode key, GamepadButton raylib)[] PadMap =
+    {
+        (KeyCode.GamepadSouth, GamepadButton.RightFaceDown), (KeyCode.GamepadEast, GamepadButton.RightFaceRight),
+        (KeyCode.GamepadWest, GamepadButton.RightFaceLeft), (KeyCode.GamepadNorth, GamepadButton.RightFaceUp),
+        (KeyCode.GamepadDpadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDpadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.GamepadDpadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadDpadRight, GamepadButton.LeftFaceRight),
+        (KeyCode.GamepadLeftShoulder, GamepadButton.LeftTrigger1), (KeyCode.GamepadRightShoulder, GamepadButton.RightTrigger1),
+        (KeyCode.GamepadLeftTrigger, GamepadButton.LeftTrigger2), (KeyCode.GamepadRightTrigger, GamepadButton.RightTrigger2),
+        (KeyCode.GamepadLeftStick, GamepadButton.LeftThumb), (KeyCode.GamepadRightStick, GamepadButton.RightThumb),
+        (KeyCode.GamepadSelect, GamepadButton.MiddleLeft), (KeyCode.GamepadStart, GamepadButton.MiddleRight),
+    };
+    const int MaxGamepads = 4;
+
+    /// <summary>One change since the last poll: a key going down or up, or pointer 0 pressed or let go at a place.</summary>
+    struct Change
+    {
+        public bool isPointer, down;
+        public KeyCode key;
+        public Vector2 position;
+    }
+    const int MaxChanges = 512;
+    readonly Change[] changes = new Change[MaxChanges];
+    int changeCount;
+
+    readonly bool[] raw = new bool[KeyCount], lastRaw = new bool[KeyCount], between = new bool[KeyCount];
+    readonly bool[] queued = new bool[KeyCount], held = new bool[KeyCount], reported = new bool[KeyCount];
+    bool pointerReported, adHolds;
+    Vector2 look, mouse;
+    int skipLookSamples;
 
     const int MaxTouches = 10;
     readonly int[] touchRaylibId = new int[MaxTouches];
@@ -18,11 +55,32 @@ public sealed class DesktopInput : IInputDevice
     int touchCount;
 
     readonly AdInputGate? gate;
+    readonly Action<string>? say;
+    int pad = -1;
+    bool padAnnounced;
 
     public DesktopInput() { }
 
-    /// <summary>Input that an ad on <paramref name="ads"/> takes for itself while it shows (see <see cref="AdInputGate"/>).</summary>
-    public DesktopInput(AdOverlay ads) => gate = new AdInputGate(ads, held.Length);
+    /// <summary>Input that an ad on <paramref name="ads"/> takes for itself while it shows (see <see cref="AdInputGate"/>);
+    /// <paramref name="say"/> gets the one line about a gamepad.</summary>
+    public DesktopInput(AdOverlay ads, Action<string>? say = null)
+    {
+        gate = new AdInputGate(ads, KeyCount);
+        this.say = say;
+    }
+
+    /// <summary>The mouse is held in the window for looking (the host hides and frees the cursor).</summary>
+    public bool cursorHeld
+    {
+        get => cursorHeld_;
+        set
+        {
+            if (cursorHeld_ == value) return;
+            cursorHeld_ = value;
+            skipLookSamples = 2; // the cursor jumps to the centre as it is held or freed
+        }
+    }
+    bool cursorHeld_;
 
     static (KeyCode, KeyboardKey)[] BuildMap()
     {
@@ -49,26 +107,125 @@ public sealed class DesktopInput : IInputDevice
         return m.ToArray();
     }
 
+    static KeyCode[] BuildReverse()
+    {
+        var r = new KeyCode[400];
+        foreach (var (key, raylib) in Map) if ((int)raylib < r.Length) r[(int)raylib] = key;
+        return r;
+    }
+
+    /// <summary>Reads what Raylib saw at its last reading of the devices. Call once after each reading.</summary>
+    public void Sample()
+    {
+        Array.Clear(raw);
+        foreach (var (key, raylib) in Map)
+            if (Raylib.IsKeyDown(raylib)) raw[(int)key] = true;
+        raw[(int)KeyCode.Mouse0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw[(int)KeyCode.Mouse1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        raw[(int)KeyCode.Mouse2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        SamplePad();
+
+        // keys that went down since the last reading, even if already let go
+        Array.Clear(queued);
+        bool anyBetween = false;
+        for (int rk; (rk = Raylib.GetKeyPressed()) != 0;)
+        {
+            if ((uint)rk >= FromRaylib.Length || FromRaylib[rk] == KeyCode.None) continue;
+            int k = (int)FromRaylib[rk];
+            queued[k] = true;
+            if (!raw[k] || lastRaw[k]) anyBetween = true;
+        }
+
+        var w = Math.Max(1, Raylib.GetScreenWidth());
+        var h = Math.Max(1, Raylib.GetScreenHeight());
+        var pos = cursorHeld ? new Vector2(w * 0.5f, h * 0.5f) : Raylib.GetMousePosition();
+        if (cursorHeld)
+        {
+            var d = Raylib.GetMouseDelta();
+            if (skipLookSamples > 0) skipLookSamples--;
+            else look += d;
+        }
+
+        if (anyBetween)
+        {
+            // first the state in between: a tapped key down, a key pressed again up
+            for (int k = 0; k < KeyCount; k++) between[k] = queued[k] ? !(lastRaw[k] && raw[k]) : raw[k];
+            Feed(between, pos, w, h);
+        }
+        Feed(raw, pos, w, h);
+        Array.Copy(raw, lastRaw, KeyCount);
+    }
+
+    /// <summary>One state of the devices, through the ad's gate, into the changes for the next poll.</summary>
+    void Feed(bool[] levels, Vector2 pos, int w, int h)
+    {
+        Array.Copy(levels, held, KeyCount);
+        bool pointerDown = held[(int)KeyCode.Mouse0] && !cursorHeld;
+        adHolds = gate is not null && gate.Filter(held, ref pos, ref pointerDown, w, h);
+        mouse = pos;
+        for (int k = 1; k < KeyCount; k++)
+        {
+            if (held[k] == reported[k]) continue;
+            reported[k] = held[k];
+            Add(new Change { key = (KeyCode)k, down = held[k] });
+        }
+        if (pointerDown != pointerReported)
+        {
+            pointerReported = pointerDown;
+            Add(new Change { isPointer = true, down = pointerDown, position = pos });
+        }
+    }
+
+    void Add(in Change c)
+    {
+        if (changeCount < MaxChanges) changes[changeCount++] = c;
+    }
+
+    void SamplePad()
+    {
+        if (pad < 0 || !Raylib.IsGamepadAvailable(pad))
+        {
+            pad = -1;
+            for (int i = 0; i < MaxGamepads; i++) if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+            if (pad >= 0 && !padAnnounced)
+            {
+                padAnnounced = true;
+                say?.Invoke($"gamepad: {SafeName(pad)}");
+            }
+        }
+        if (pad < 0) return;
+        foreach (var (key, button) in PadMap) raw[(int)key] = Raylib.IsGamepadButtonDown(pad, button);
+    }
+
+    static string SafeName(int pad)
+    {
+        try { return Raylib.GetGamepadName_(pad) ?? "unnamed"; }
+        catch (Exception) { return "unnamed"; }
+    }
+
     public void Poll(InputState state)
     {
-        Array.Clear(held);
-        foreach (var (key, raylib) in Map)
-            if (Raylib.IsKeyDown(raylib)) held[(int)key] = true;
+        for (int i = 0; i < changeCount; i++)
+        {
+            var c = changes[i];
+            if (c.isPointer) state.SetPointer(0, c.position, c.down);
+            else state.SetKey(c.key, c.down);
+        }
+        changeCount = 0;
+        state.SetPointer(0, mouse, pointerReported);
+        if (look != Vector2.Zero) state.AddLook(look);
+        look = Vector2.Zero;
 
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        held[(int)KeyCode.Mouse0] = left;
-        held[(int)KeyCode.Mouse1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        held[(int)KeyCode.Mouse2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        var mouse = Raylib.GetMousePosition();
-        var rawMouse = mouse;
-        bool pointerDown = left;
-        bool adHolds = gate is not null
-            && gate.Filter(held, ref mouse, ref pointerDown, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (pad >= 0 && !adHolds)
+        {
+            var l = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            var r = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+            state.SetSticks(true, l, r);
+        }
+        else state.SetSticks(pad >= 0, Vector2.Zero, Vector2.Zero);
 
-        for (int k = 1; k < held.Length; k++) state.SetKey((KeyCode)k, held[k]);
-        state.SetPointer(0, mouse, pointerDown);
         if (adHolds) ReleaseTouches(state);
-        else PollTouches(state, rawMouse, left);
+        else PollTouches(state, Raylib.GetMousePosition(), reported[(int)KeyCode.Mouse0]);
     }
 
     void ReleaseTouches(InputState state)
@@ -86,6 +243,7 @@ public sealed class DesktopInput : IInputDevice
             var pos = Raylib.GetTouchPosition(i);
             // On a desktop Raylib reports the held mouse as a touch too; the mouse is already pointer 0.
             if (left && Vector2.DistanceSquared(pos, mouse) < 1f) continue;
+            if (cursorHeld && left) continue;
             int rid = Raylib.GetTouchPointId(i);
             int slot = SlotOf(rid);
             if (slot < 0)

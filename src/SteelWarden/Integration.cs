@@ -16,11 +16,12 @@ static class Integration
 
     public static UiRenderer CreateUi(Engine engine) => new(engine);
 
-    public static void InstallInput(Engine engine)
+    /// <summary>The desktop's keyboard, mouse and gamepad as the engine's input device.</summary>
+    public static DesktopInput InstallInput(Engine engine, Action<string> say)
     {
-#if HAVE_DESKTOP_INPUT
-        engine.Get<SteelWarden.Platform.Input.InputState>().device = new DesktopInput(engine.Get<AdOverlay>());
-#endif
+        var device = new DesktopInput(engine.Get<AdOverlay>(), say);
+        engine.Get<SteelWarden.Platform.Input.InputState>().device = device;
+        return device;
     }
 }
 

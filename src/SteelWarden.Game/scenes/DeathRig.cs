@@ -9,6 +9,7 @@ public static class DeathRig
 
         var death = UiBuild.Stretch("DeathScreen", canvas);
         UiBuild.Image(death, HudArt.Cracks, new Color(0.55f, 0.02f, 0.02f, 0.92f)).raycastTarget = false;
+        death.AddComponent<FreeCursor>(); // the mouse is let go while the death shows
         death.SetActive(false);
 
         var panel = UiBuild.Stretch("AddLive", canvas);

@@ -104,6 +104,7 @@ public static class PlayerRig
         var look = UiBuild.Element("LookArea", hud, new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(1152, 1080));
         UiBuild.Image(look, null, new Color(0, 0, 0, 0));
         var drag = look.AddComponent<DragArea>();
+        drag.takesLook = true; // the held mouse and a gamepad's right stick look around through it as well
         var touch = look.AddComponent<TouchMove>();
         drag.onBeginDrag.AddListener(touch.BeginDrag);
         drag.onEndDrag.AddListener(touch.EndDrag);
@@ -155,6 +156,7 @@ public static class PlayerRig
         drop.player = player; drop.playerS = p;
         dropButton.onClick.AddListener(drop.Drop);
         Bind(dropGo, KeyCode.G, KeyCode.None, KeyBinding.Mode.Press);
+        KeyHint(dropGo, "G");
 
         // Action button: shown by the probe while a door, a tool or a lock-like object is in reach.
         var actGo = UiBuild.Element("ActionButton", hud, new Vector2(1, 0), new Vector2(-200, 380), new Vector2(170, 170));

@@ -5,14 +5,20 @@ using SteelWarden.Platform.Core;
 
 namespace SteelWarden.Platform.Input;
 
-/// <summary>The input of this frame: keys, pointers and the two movement axes. Polled at frame step 3 from
-/// <see cref="device"/>; tests drive it headless through <see cref="SetKey"/>, <see cref="SetPointer"/> and <see cref="SetAxis"/>.
+/// <summary>The input of this frame: keys, pointers, the held mouse's movement, a gamepad's sticks and the two movement
+/// axes. Polled at frame step 3 from <see cref="device"/>; tests drive it headless through <see cref="SetKey"/>,
+/// <see cref="SetPointer"/>, <see cref="AddLook"/>, <see cref="SetSticks"/> and <see cref="SetAxis"/>.
 /// Whatever is set between two polls takes effect at the next poll, with its edges: a key set down and up again
-/// before a poll is down and up in that one frame.</summary>
+/// before a poll is down and up in that one frame. No press is lost: a key or pointer that would go down (or up) a
+/// second time before a poll keeps that edge, and everything after it, for the next poll, so two quick presses are
+/// seen in two frames, in order.</summary>
 public sealed class InputState : EngineSystem
 {
     public const string Horizontal = "Horizontal", Vertical = "Vertical";
-    const int KeyCount = (int)KeyCode.Mouse2 + 1;
+    /// <summary>How many key codes there are (keyboard, mouse buttons, gamepad buttons).</summary>
+    public const int KeyCount = (int)KeyCode.GamepadStart + 1;
+    /// <summary>A stick's deflection below this (of full) reads as centred; above it the rest is scaled to 0..1.</summary>
+    public const float StickDeadZone = 0.2f;
 
     /// <summary>What the keys and pointers are read from; the null device presses nothing.</summary>
     public IInputDevice device { get => device_; set => device_ = value ?? NullInputDevice.Instance; }
@@ -34,6 +40,32 @@ public sealed class InputState : EngineSystem
     internal readonly List<IAxisStick> joysticks = new();
     Vector2 lastMouse;
 
+    /// <summary>An edge kept for a later poll: a key (<see cref="id"/> a key code) or a pointer (its id).</summary>
+    struct Deferred
+    {
+        public bool isPointer, isDown, release;
+        public int id;
+        public Vector2 position;
+    }
+    const int MaxDeferred = 64;
+    readonly Deferred[] deferred = new Deferred[MaxDeferred], replaying = new Deferred[MaxDeferred];
+    int deferredCount;
+
+    Vector2 wantLook, wantLeftStick, wantRightStick;
+    bool wantPad, anyKeyWentDown;
+
+    /// <summary>How far the held mouse moved this frame, window pixels (x right, y down); zero while the cursor is free.</summary>
+    public Vector2 lookDelta { get; private set; }
+    /// <summary>A gamepad's left stick (x right, y up = forward), dead zone taken off; zero without a gamepad.</summary>
+    public Vector2 leftStick { get; private set; }
+    /// <summary>A gamepad's right stick (x right, y up), dead zone taken off; zero without a gamepad.</summary>
+    public Vector2 rightStick { get; private set; }
+    /// <summary>A gamepad is connected.</summary>
+    public bool gamepadConnected { get; private set; }
+    /// <summary>The last input came from a finger on the screen (true until something else is used): the on-screen
+    /// controls show while it holds and may fade out of the way while keys, the mouse or a gamepad are used.</summary>
+    public bool touchInUse { get; private set; } = true;
+
     protected internal override int Order => -100;
 
     protected internal override void PollInput()
@@ -43,7 +75,28 @@ public sealed class InputState : EngineSystem
         for (int i = slots.Count - 1; i >= 0; i--)
             if (slots[i].gone) { spare.Push(slots[i]); slots.RemoveAt(i); }
 
+        // edges kept from the last poll come first, in their order
+        int n = deferredCount;
+        Array.Copy(deferred, replaying, n);
+        deferredCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var d = replaying[i];
+            if (!d.isPointer) SetKey((KeyCode)d.id, d.isDown);
+            else if (d.release) ReleasePointer(d.id);
+            else SetPointer(d.id, d.position, d.isDown);
+        }
+
+        anyKeyWentDown = false;
         device_.Poll(this);
+
+        lookDelta = wantLook;
+        wantLook = Vector2.Zero;
+        gamepadConnected = wantPad;
+        leftStick = DeadZone(wantLeftStick);
+        rightStick = DeadZone(wantRightStick);
+        if (anyKeyWentDown || lookDelta != Vector2.Zero || leftStick != Vector2.Zero || rightStick != Vector2.Zero)
+            touchInUse = false;
 
         for (int k = 0; k < KeyCount; k++)
         {
@@ -65,7 +118,49 @@ public sealed class InputState : EngineSystem
             s.pendingBegan = s.pendingEnded = false;
             if (s.releaseAsked) s.gone = true;
             if (s.id == 0) lastMouse = s.position;
+            if (s.began) touchInUse = s.id > 0;
         }
+    }
+
+    static Vector2 DeadZone(Vector2 v)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) return Vector2.Zero;
+        float len = v.Length();
+        if (len <= StickDeadZone) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return v / len * scaled;
+    }
+
+    bool Defer(bool isPointer, int id, bool isDown, bool release, Vector2 position)
+    {
+        if (deferredCount == MaxDeferred) return false;
+        deferred[deferredCount++] = new Deferred { isPointer = isPointer, id = id, isDown = isDown, release = release, position = position };
+        return true;
+    }
+
+    bool HasDeferred(bool isPointer, int id)
+    {
+        for (int i = 0; i < deferredCount; i++)
+            if (deferred[i].isPointer == isPointer && deferred[i].id == id) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- look and gamepad
+
+    /// <summary>The mouse, held in the window for looking, moved by <paramref name="delta"/> window pixels (x right,
+    /// y down). Movements between two polls add up.</summary>
+    public void AddLook(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) wantLook += delta;
+    }
+
+    /// <summary>A gamepad's sticks as they stand (each axis -1..1, x right, y up), or none connected. Its buttons are
+    /// keys (<see cref="KeyCode.GamepadSouth"/> and on).</summary>
+    public void SetSticks(bool connected, Vector2 left, Vector2 right)
+    {
+        wantPad = connected;
+        wantLeftStick = connected ? left : Vector2.Zero;
+        wantRightStick = connected ? right : Vector2.Zero;
     }
 
     // ---------------------------------------------------------------- keys
@@ -74,9 +169,13 @@ public sealed class InputState : EngineSystem
     public void SetKey(KeyCode key, bool isHeld)
     {
         int k = (int)key;
-        if ((uint)k >= KeyCount || want[k] == isHeld) return;
+        if ((uint)k >= KeyCount) return;
+        if (deferredCount > 0 && HasDeferred(false, k)) { Defer(false, k, isHeld, false, default); return; }
+        if (want[k] == isHeld) return;
+        // a second press (or release), or a press after a release, before the poll waits for the next one
+        if ((isHeld ? wantDown[k] || wantUp[k] : wantUp[k]) && Defer(false, k, isHeld, false, default)) return;
         want[k] = isHeld;
-        if (isHeld) wantDown[k] = true; else wantUp[k] = true;
+        if (isHeld) { wantDown[k] = true; anyKeyWentDown = true; } else wantUp[k] = true;
     }
 
     public bool GetKey(KeyCode key) => (uint)key < KeyCount && held[(int)key];
@@ -91,7 +190,11 @@ public sealed class InputState : EngineSystem
     /// A pointer stays known (hovering when not pressed) until <see cref="ReleasePointer"/>.</summary>
     public void SetPointer(int id, Vector2 position, bool isDown)
     {
+        if (deferredCount > 0 && HasDeferred(true, id)) { Defer(true, id, isDown, false, position); return; }
         var s = Find(id);
+        if (s is not null && !s.gone && s.want != isDown
+            && (isDown ? s.pendingBegan || s.pendingEnded : s.pendingEnded)
+            && Defer(true, id, isDown, false, position)) return;
         if (s is null || s.gone)
         {
             if (s is null) { s = spare.Count > 0 ? spare.Pop() : new Slot(); slots.Add(s); }
@@ -110,6 +213,7 @@ public sealed class InputState : EngineSystem
     /// <summary>Lifts a pointer for good (a finger leaves the screen): it ends at the next poll and is gone the poll after.</summary>
     public void ReleasePointer(int id)
     {
+        if (deferredCount > 0 && HasDeferred(true, id)) { Defer(true, id, false, true, default); return; }
         var s = Find(id);
         if (s is null || s.gone) return;
         if (s.want) { s.want = false; s.pendingEnded = true; }
@@ -153,21 +257,18 @@ public sealed class InputState : EngineSystem
     // ---------------------------------------------------------------- axes
 
     /// <summary>"Horizontal" (strafe, right positive) or "Vertical" (forward positive): the on-screen joystick plus
-    /// the keys (A/D or Left/Right, W/S or Up/Down, each ±1), clamped to -1..1. Unknown names read 0.</summary>
+    /// the keys (A/D or Left/Right, W/S or Up/Down, each ±1) plus a gamepad's left stick, the two together clamped to
+    /// the unit circle as the joystick is, so walking diagonally is no faster than walking straight. Unknown names read 0.</summary>
     public float GetAxisRaw(string axis)
     {
         if (overrides.Count > 0 && overrides.TryGetValue(axis, out var o)) return o;
-        if (axis == Horizontal)
-        {
-            float v = JoystickSum().X + KeyPair(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
-            return Mathf.Clamp(v, -1f, 1f);
-        }
-        if (axis == Vertical)
-        {
-            float v = JoystickSum().Y + KeyPair(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow);
-            return Mathf.Clamp(v, -1f, 1f);
-        }
-        return 0f;
+        if (axis != Horizontal && axis != Vertical) return 0f;
+        var v = JoystickSum() + leftStick + new Vector2(
+            KeyPair(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
+            KeyPair(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow));
+        float len2 = v.LengthSquared();
+        if (len2 > 1f) v /= MathF.Sqrt(len2);
+        return axis == Horizontal ? v.X : v.Y;
     }
 
     /// <summary>Same as <see cref="GetAxisRaw"/>: the axes are not smoothed.</summary>

@@ -17,4 +17,16 @@ public enum KeyCode
     Mouse1,
     /// <summary>Middle mouse button.</summary>
     Mouse2,
+    /// <summary>A gamepad's bottom face button (A, cross).</summary>
+    GamepadSouth,
+    /// <summary>A gamepad's right face button (B, circle).</summary>
+    GamepadEast,
+    /// <summary>A gamepad's left face button (X, square).</summary>
+    GamepadWest,
+    /// <summary>A gamepad's top face button (Y, triangle).</summary>
+    GamepadNorth,
+    GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
+    GamepadLeftShoulder, GamepadRightShoulder, GamepadLeftTrigger, GamepadRightTrigger,
+    GamepadLeftStick, GamepadRightStick,
+    GamepadSelect, GamepadStart,
 }

@@ -10,11 +10,19 @@ namespace SteelWarden.Platform.UI;
 /// <see cref="onBeginDrag"/> and <see cref="onEndDrag"/> are raised with the UI events (frame step 5); value changes are
 /// collected there and raised once per frame in <see cref="onValueChanged"/> at frame step 9 (LateUpdate), after every
 /// script's Update and before the end of the frame. Needs a raycast-target graphic on its object (a clear image will do).
-/// One pointer drags it at a time.</summary>
+/// One pointer drags it at a time.
+/// With <see cref="takesLook"/> on, the mouse held in the window and a gamepad's right stick drag it too, whenever a
+/// finger could (see <see cref="EventSystem.wantsHeldCursor"/>): their movement is a drag of as many reference pixels,
+/// begun with the first movement and ended after a frame without one, or when a finger takes the area over.</summary>
 public sealed class DragArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Reference pixels of pointer movement per unit of value.</summary>
     public const float PixelsPerUnit = 500f;
+    /// <summary>The pointer id of the drag made by the held mouse or a gamepad's stick.</summary>
+    public const int LookPointerId = -2;
+
+    /// <summary>The held mouse and a gamepad's right stick drag this area (the look area of a first-person view).</summary>
+    public bool takesLook;
 
     public UiEvent onBeginDrag = new();
     public UiEvent onEndDrag = new();
@@ -34,6 +42,7 @@ public sealed class DragArea : Behaviour, IBeginDragHandler, IDragHandler, IEndD
 
     public void OnBeginDrag(PointerEventData eventData)
     {
+        if (dragging && dragPointer == LookPointerId) EndLook(); // a finger takes over from the mouse
         if (dragging) return;
         dragging = true;
         dragPointer = eventData.pointerId;
@@ -53,6 +62,28 @@ public sealed class DragArea : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     public void OnEndDrag(PointerEventData eventData)
     {
         if (!dragging || eventData.pointerId != dragPointer) return;
+        dragging = false;
+        onEndDrag.Invoke();
+    }
+
+    /// <summary>The held mouse or a stick moved by <paramref name="referencePixels"/> (x right, y down): a drag's movement.</summary>
+    internal void Look(Vector2 referencePixels)
+    {
+        if (dragging && dragPointer != LookPointerId) return;
+        if (!dragging)
+        {
+            dragging = true;
+            dragPointer = LookPointerId;
+            onBeginDrag.Invoke();
+        }
+        pending -= new Vector2(referencePixels.X, -referencePixels.Y) / PixelsPerUnit;
+        hasPending = true;
+    }
+
+    /// <summary>Ends the drag of the held mouse or stick, if one is on.</summary>
+    internal void EndLook()
+    {
+        if (!dragging || dragPointer != LookPointerId) return;
         dragging = false;
         onEndDrag.Invoke();
     }

@@ -15,7 +15,7 @@ public sealed partial class EventSystem
         if (kb.mode == KeyBinding.Mode.Press)
         {
             if (!(input.GetKeyDown(kb.key) || (alt && input.GetKeyDown(kb.altKey)))) return;
-            if (!Usable(kb, out var centre)) return;
+            if (!Usable(kb.gameObject, out var centre)) return;
             var go = kb.gameObject;
             PrepareKeyData(d, centre, go);
             var press = ExecuteHierarchy(go, d, Down) ?? HandlerOf<IPointerClickHandler>(go);
@@ -30,7 +30,7 @@ public sealed partial class EventSystem
         bool held = input.GetKey(kb.key) || (alt && input.GetKey(kb.altKey));
         bool want = false;
         Vector2 c = default;
-        if (held) want = Usable(kb, out c);
+        if (held) want = Usable(kb.gameObject, out c);
         if (want && !kb.holding)
         {
             var go = kb.gameObject;
@@ -63,9 +63,8 @@ public sealed partial class EventSystem
     }
 
     /// <summary>Could a finger work this widget now?</summary>
-    bool Usable(KeyBinding kb, out Vector2 centre)
+    bool Usable(GameObject go, out Vector2 centre)
     {
-        var go = kb.gameObject;
         centre = default;
         if (!go.activeInHierarchy_) return false;
         bool catchesPointers = false;

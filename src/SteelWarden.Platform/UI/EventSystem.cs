@@ -23,6 +23,14 @@ public sealed partial class EventSystem : EngineSystem
     public bool mouseHover;
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float dragThreshold;
+    /// <summary>Reference pixels a look area turns per second with a gamepad's right stick fully over.</summary>
+    public float stickLookSpeed = 700f;
+
+    /// <summary>The game has a look area that a finger could drag now (<see cref="DragArea.takesLook"/>: live, nothing
+    /// drawn over its centre) and no <see cref="FreeCursor"/> is live: on a desktop, the mouse is held in the window for
+    /// looking. Worked out with the UI events of every frame.</summary>
+    public bool wantsHeldCursor { get; private set; }
+    internal int freeCursors;
 
     sealed class PointerState
     {
@@ -73,6 +81,8 @@ public sealed partial class EventSystem : EngineSystem
             states.RemoveAt(i);
             spareStates.Push(s);
         }
+
+        Look(input);
 
         if (keyBindings.Count == 0) return;
         keyScratch.Clear();
@@ -243,6 +253,32 @@ public sealed partial class EventSystem : EngineSystem
     {
         for (Transform? t = b.transform; t is not null; t = t.parent) if (ReferenceEquals(t.gameObject, a)) return true;
         return false;
+    }
+
+    // ---------------------------------------------------------------- the held mouse and the right stick
+
+    void Look(InputState input)
+    {
+        bool want = false;
+        if (dragAreas.Count == 0) { wantsHeldCursor = false; return; }
+        var move = input.lookDelta + input.rightStick * new Vector2(1f, -1f) * (stickLookSpeed * engine.time.unscaledDeltaTime);
+        dragScratch.Clear();
+        dragScratch.AddRange(dragAreas);
+        for (int i = 0; i < dragScratch.Count; i++)
+        {
+            var area = dragScratch[i];
+            if (!area.takesLook) continue;
+            bool usable = freeCursors == 0 && Usable(area.gameObject, out _);
+            want |= usable;
+            try
+            {
+                if (usable && move != Vector2.Zero) area.Look(move);
+                else area.EndLook();
+            }
+            catch (Exception ex) { LogHandler("look", area.gameObject, ex); }
+        }
+        dragScratch.Clear();
+        wantsHeldCursor = want;
     }
 
     // ---------------------------------------------------------------- dispatch

@@ -164,9 +164,9 @@ public class TouchControlTests
         f.input.SetKey(KeyCode.W, true);
         f.input.SetKey(KeyCode.D, true);
         f.Touch(0, Px(250, 250)); f.Step();   // the mouse works it too
-        f.Touch(0, Px(200, 300)); f.Step();   // half left, half forward
-        Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 4);
-        Assert.Equal(1f, Input.GetAxis("Vertical"), 4);
+        f.Touch(0, Px(200, 300)); f.Step();   // half left, half forward: (0.5, 1.5) together, down to the unit circle
+        Assert.Equal(0.5f / MathF.Sqrt(2.5f), Input.GetAxis("Horizontal"), 4);
+        Assert.Equal(1.5f / MathF.Sqrt(2.5f), Input.GetAxis("Vertical"), 4);
     }
 
     [Fact]
