@@ -19,7 +19,7 @@ public class MenuBench
         host = new GameHost();
         host.engine.log.echo = false;
         host.engine.Get<AppServices>().persistentDataPath = dir;
-        AdNetwork.manualClock = true;
+        AdNetwork.current.manualClock = true;
         host.Load(GameScenes.MainMenu);
         host.Press("PlayObject");
         host.Step(120);

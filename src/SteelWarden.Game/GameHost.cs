@@ -10,6 +10,8 @@ public sealed class GameHost
     public GameHost(int? seed = null)
     {
         engine = new Engine();
+        // simulated time: loads are answered when the test or benchmark moves the network's clock, never by a timer
+        engine.Get<AdNetwork>().manualClock = true;
         if (seed is int s) Random.InitState(s);
         GameScenes.Register(engine);
     }

@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace SteelWarden.Desktop.Tests;
 
-/// <summary>The ad network is one per process: these tests take it one at a time.</summary>
-[CollectionDefinition("Ad network", DisableParallelization = true)]
-public sealed class AdNetworkCollection { }
-
-[Collection("Ad network")]
 public sealed class AdInputGateTests : IDisposable
 {
     const int W = 1280, H = 720;
@@ -20,21 +15,21 @@ public sealed class AdInputGateTests : IDisposable
     public AdInputGateTests()
     {
         engine.log.echo = false;
-        AdNetwork.Reset();
-        AdNetwork.mode = AdNetworkMode.Fill;
-        AdNetwork.manualClock = true;
+        AdNetwork.current.Reset();
+        AdNetwork.current.mode = AdNetworkMode.Fill;
+        AdNetwork.current.manualClock = true;
         overlay = engine.Get<AdOverlay>();
         gate = new AdInputGate(overlay, Keys);
     }
 
-    public void Dispose() => AdNetwork.Reset();
+    public void Dispose() => AdNetwork.current.Reset();
 
     void Show(AdKind kind)
     {
         FullScreenAd ad = kind == AdKind.Rewarded ? new RewardedAd("test-rewarded") : new InterstitialAd("test-interstitial");
         ad.OnAdClosed += (_, _) => events.Add("closed");
         ad.LoadAd(new AdRequest.Builder().Build());
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
         ad.Show();
         Assert.NotNull(overlay.current);
     }

@@ -12,8 +12,6 @@ public static class HouseRun
         LockSource.RestartValues();
         HideSource.ResetForTests();
         FirstHint.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         SceneSource.difficulty = difficulty;
         SceneSource.ImposibleMode = impossible;
         var host = new GameHost(seed);

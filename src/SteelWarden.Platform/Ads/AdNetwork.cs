@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Threading;
+using SteelWarden.Platform.Core;
 
 namespace SteelWarden.Platform.Ads;
 
@@ -9,51 +10,59 @@ namespace SteelWarden.Platform.Ads;
 /// background thread. The environment variable STEELWARDEN_ADS picks how it answers (fill, nofill, fail, slow);
 /// tests set <see cref="mode"/> and switch to the manual clock to make loads finish exactly when they say.
 ///
-/// The network is one per process. The answer of a load follows the mode and delays in force when
-/// <see cref="FullScreenAd.LoadAd"/> was called.</summary>
-public static class AdNetwork
+/// Each engine has a network of its own (<c>engine.Get&lt;AdNetwork&gt;()</c>, or <see cref="current"/> for the
+/// engine on this thread); an ad uses the network of the engine that loaded it. The answer of a load follows the
+/// mode and delays in force when <see cref="FullScreenAd.LoadAd"/> was called.</summary>
+public sealed class AdNetwork : EngineSystem
 {
     public const string ModeVariable = "STEELWARDEN_ADS";
     public const float DefaultAnswerDelay = 0.3f;
     public const float DefaultSlowDelay = 5f;
 
-    /// <summary>How loads are answered; from STEELWARDEN_ADS when the process starts (fill if unset).</summary>
-    public static volatile AdNetworkMode mode = ModeFromEnvironment();
-    /// <summary>Seconds before a load is answered in the fill, nofill and fail modes.</summary>
-    public static float answerDelay = DefaultAnswerDelay;
-    /// <summary>Seconds before a load fills in the slow mode.</summary>
-    public static float slowDelay = DefaultSlowDelay;
-    /// <summary>What a watched rewarded video is reported to be worth.</summary>
-    public static Reward reward = new("coins", 10);
+    /// <summary>The network of the engine on this thread.</summary>
+    public static AdNetwork current => Engine.Current.Get<AdNetwork>();
 
-    static readonly object gate = new();
-    static readonly List<Pending> waiting = new();     // manual clock
-    static readonly HashSet<Pending> timed = new();    // real clock, kept alive until they fire
-    static bool manual;
-    static double manualNow;
-    static long sent;
+    public AdNetwork() => mode = ModeFromEnvironment();
+
+    /// <summary>Where STEELWARDEN_ADS is read (tests give their own).</summary>
+    public Func<string, string?> environment = Environment.GetEnvironmentVariable;
+    /// <summary>How loads are answered; from STEELWARDEN_ADS when the network starts (fill if unset).</summary>
+    public volatile AdNetworkMode mode;
+    /// <summary>Seconds before a load is answered in the fill, nofill and fail modes.</summary>
+    public float answerDelay = DefaultAnswerDelay;
+    /// <summary>Seconds before a load fills in the slow mode.</summary>
+    public float slowDelay = DefaultSlowDelay;
+    /// <summary>What a watched rewarded video is reported to be worth.</summary>
+    public Reward reward = new("coins", 10);
+
+    readonly object gate = new();
+    readonly List<Pending> waiting = new();     // manual clock
+    readonly HashSet<Pending> timed = new();    // real clock, kept alive until they fire
+    bool manual;
+    double manualNow;
+    long sent;
 
     /// <summary>Waits on a completion batch of the manual clock before giving up.</summary>
-    public static TimeSpan completionTimeout = TimeSpan.FromSeconds(10);
+    public TimeSpan completionTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>With the manual clock on, loads wait until <see cref="Advance"/> or <see cref="CompletePendingLoads"/>
     /// moves the network's time past their delay; off (the default), they are answered after their delay in real time.</summary>
-    public static bool manualClock
+    public bool manualClock
     {
         get { lock (gate) return manual; }
         set { lock (gate) manual = value; }
     }
 
     /// <summary>Seconds the manual clock has moved since the last <see cref="Reset"/>.</summary>
-    public static double manualTime { get { lock (gate) return manualNow; } }
+    public double manualTime { get { lock (gate) return manualNow; } }
 
     /// <summary>Loads sent and not answered yet (either clock).</summary>
-    public static int pendingLoads { get { lock (gate) return waiting.Count + timed.Count; } }
+    public int pendingLoads { get { lock (gate) return waiting.Count + timed.Count; } }
 
     /// <summary>Moves the manual clock on by <paramref name="seconds"/> and answers every load whose delay has run out,
     /// in the order they fall due, on a worker thread; returns once their notifications have been raised.
     /// Returns how many loads were answered.</summary>
-    public static int Advance(float seconds)
+    public int Advance(float seconds)
     {
         List<Pending> due;
         lock (gate)
@@ -66,7 +75,7 @@ public static class AdNetwork
 
     /// <summary>Answers every load waiting on the manual clock, whatever its delay (the clock jumps to the last one),
     /// on a worker thread, and returns once their notifications have been raised. Returns how many loads were answered.</summary>
-    public static int CompletePendingLoads()
+    public int CompletePendingLoads()
     {
         List<Pending> due;
         lock (gate)
@@ -77,9 +86,9 @@ public static class AdNetwork
         return RunOnWorker(due);
     }
 
-    /// <summary>Back to how the process started: the mode from STEELWARDEN_ADS, default delays and reward, the real clock.
+    /// <summary>Back to how a new network starts: the mode from STEELWARDEN_ADS (through <see cref="environment"/>), default delays and reward, the real clock.
     /// Loads still out are never answered (their ads stay loading).</summary>
-    public static void Reset()
+    public void Reset()
     {
         lock (gate)
         {
@@ -108,9 +117,9 @@ public static class AdNetwork
         }
     }
 
-    static AdNetworkMode ModeFromEnvironment()
+    AdNetworkMode ModeFromEnvironment()
     {
-        var text = Environment.GetEnvironmentVariable(ModeVariable);
+        var text = environment(ModeVariable);
         if (!TryParseMode(text, out var m))
             Console.Error.WriteLine($"warning: {ModeVariable}='{text}' is not fill, nofill, fail or slow; ads fill");
         return m;
@@ -135,7 +144,7 @@ public static class AdNetwork
         });
     }
 
-    internal static void Send(FullScreenAd ad, int generation)
+    internal void Send(FullScreenAd ad, int generation)
     {
         var m = mode;
         float delay = m == AdNetworkMode.Slow ? slowDelay : answerDelay;
@@ -152,11 +161,11 @@ public static class AdNetwork
             }
             timed.Add(p);
             // the timer answers on a pool thread; the set keeps it alive until then
-            p.timer = new Timer(static s => FireTimed((Pending)s!), p, (long)Math.Ceiling(delay * 1000.0), Timeout.Infinite);
+            p.timer = new Timer(s => FireTimed((Pending)s!), p, (long)Math.Ceiling(delay * 1000.0), Timeout.Infinite);
         }
     }
 
-    static void FireTimed(Pending p)
+    void FireTimed(Pending p)
     {
         lock (gate)
         {
@@ -166,7 +175,7 @@ public static class AdNetwork
         p.Answer();
     }
 
-    static List<Pending> TakeDue(double now)
+    List<Pending> TakeDue(double now)
     {
         // a microsecond of slack: steps of float seconds (0.29 + 0.01) reach a 0.3 s delay
         now += 1e-6;
@@ -177,7 +186,7 @@ public static class AdNetwork
         return due;
     }
 
-    static int RunOnWorker(List<Pending> due)
+    int RunOnWorker(List<Pending> due)
     {
         if (due.Count == 0) return 0;
         // a thread of its own, so the answers never run inline on the caller's thread

@@ -26,6 +26,8 @@ public abstract class FullScreenAd
     // Show and Destroy bump the generation: answers to requests sent before are dropped
     int generation;
     int requestsOut;
+    /// <summary>The network of the engine that first loaded the ad.</summary>
+    private protected AdNetwork? network;
     AdOverlay? showingOn;
 
     private protected FullScreenAd(string adUnitId, AdKind kind)
@@ -67,7 +69,7 @@ public abstract class FullScreenAd
             Debug.Log($"Ads: {kind} '{adUnitId}' is {was}; load ignored");
             return;
         }
-        AdNetwork.Send(this, gen);
+        (network ??= AdNetwork.current).Send(this, gen);
     }
 
     /// <summary>True only when <see cref="Show"/> would put the ad on screen now.</summary>

@@ -12,5 +12,5 @@ public sealed class RewardedAd : FullScreenAd
     /// <summary>The video was watched to the end; carries what the network says it is worth. Main thread, just before OnAdClosed.</summary>
     public event EventHandler<Reward>? OnUserEarnedReward;
 
-    private protected override void Finished() => Raise(OnUserEarnedReward, AdNetwork.reward, nameof(OnUserEarnedReward));
+    private protected override void Finished() => Raise(OnUserEarnedReward, (network ?? AdNetwork.current).reward, nameof(OnUserEarnedReward));
 }

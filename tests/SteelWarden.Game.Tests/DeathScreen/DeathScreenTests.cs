@@ -21,7 +21,7 @@ public class DeathScreenTests
     static RobotFixture Killed(bool adsReady)
     {
         var f = new RobotFixture(blind: true);
-        if (adsReady) { AdNetwork.CompletePendingLoads(); f.Step(); }
+        if (adsReady) { AdNetwork.current.CompletePendingLoads(); f.Step(); }
         f.Place(new Vector3(10, 0, 10), new Vector3(10, PlayerRig.PivotHeight, 10.8f));
         f.robot.attack();
         f.Seconds(3.6f);
@@ -36,7 +36,7 @@ public class DeathScreenTests
     {
         var f = new RobotFixture(blind: true);
         using var save = new SaveFolder(40);
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
         f.Step();
         f.Place(new Vector3(10, 0, 10), new Vector3(10, PlayerRig.PivotHeight, 10.8f));
         f.robot.attack();
@@ -62,7 +62,7 @@ public class DeathScreenTests
 
         // the second death of the visit goes straight to the interstitial, then the menu
         var second = robot.GetComponent<enemy_R2>()!;
-        AdNetwork.CompletePendingLoads(); // the new robot's own interstitial
+        AdNetwork.current.CompletePendingLoads(); // the new robot's own interstitial
         f.Step();
         second.attack();
         f.Seconds(3.6f);
@@ -80,12 +80,12 @@ public class DeathScreenTests
     {
         var f = new RobotFixture(blind: true);
         using var save = new SaveFolder(100);
-        if (adReady) { AdNetwork.CompletePendingLoads(); f.Step(); }
+        if (adReady) { AdNetwork.current.CompletePendingLoads(); f.Step(); }
         f.Place(new Vector3(10, 0, 10), new Vector3(10, PlayerRig.PivotHeight, 10.8f));
         f.robot.attack();
         f.Seconds(3.6f);
         Assert.True(f.addLive.activeSelf);
-        if (adReady) { AdNetwork.CompletePendingLoads(); f.Step(); } // the panel's own interstitial, loading since it opened
+        if (adReady) { AdNetwork.current.CompletePendingLoads(); f.Step(); } // the panel's own interstitial, loading since it opened
         GameObject.Find("StandartMusik")!.GetComponent<AudioSource>()!.Play();
         Panel(f).Exit();
         Assert.All(Object.FindObjectsOfType<AudioSource>(), a => Assert.False(a.isPlaying));
@@ -105,7 +105,7 @@ public class DeathScreenTests
         Assert.NotNull(GameObject.Find("MenuMarker"));
 
         var g = new RobotFixture(blind: true);
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
         g.Step();
         var wrapper = g.robot.GetComponent<AdSource>()!;
         wrapper.AD();

@@ -17,8 +17,6 @@ public class FirstFramePressTests
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
     }
 
     [Theory]

@@ -13,8 +13,6 @@ public sealed class WholeGameTests : IDisposable
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         Directory.CreateDirectory(dir);
         host = new GameHost(seed: 7);
         host.engine.log.echo = false;
@@ -27,7 +25,7 @@ public sealed class WholeGameTests : IDisposable
 
     public void Dispose()
     {
-        AdNetwork.Reset();
+        AdNetwork.current.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -80,7 +78,7 @@ public sealed class WholeGameTests : IDisposable
         StartHouse(difficulty: 3);
         var player = host.Script<Game.Player>("Player");
         var robot = host.Script<enemy_R2>("Robot1");
-        AdNetwork.CompletePendingLoads(); // the robot's interstitial is ready
+        AdNetwork.current.CompletePendingLoads(); // the robot's interstitial is ready
         host.Step();
 
         // the robot comes for a player standing in the open in front of it
@@ -95,7 +93,7 @@ public sealed class WholeGameTests : IDisposable
 
         var second = host.Script<enemy_R2>("Robot1");
         Assert.NotSame(robot, second);
-        AdNetwork.CompletePendingLoads(); // the new robot's own interstitial
+        AdNetwork.current.CompletePendingLoads(); // the new robot's own interstitial
         host.Step();
         Kill(second, player);
         var ads = host.engine.Get<AdOverlay>();

@@ -14,8 +14,6 @@ public sealed class HouseVisit
         LockSource.RestartValues();
         HideSource.ResetForTests();
         FirstHint.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         SceneSource.language = language;
         host = new GameHost(seed);
         host.engine.log.echo = false;

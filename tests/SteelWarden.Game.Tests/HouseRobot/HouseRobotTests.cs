@@ -8,8 +8,6 @@ public class HouseRobotTests
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         var host = new GameHost(seed: 3);
         host.engine.log.echo = false;
         host.Load(GameScenes.House);
@@ -59,8 +57,6 @@ public class WardrobeDistanceTests
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         var host = new GameHost(seed: 5);
         host.engine.log.echo = false;
         host.Load(GameScenes.House);

@@ -11,8 +11,6 @@ public class KillSweepTests
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         return new KillSweep();
     }
 

@@ -8,7 +8,7 @@ public class AdVideoTests
         f.OpenMenu();
         if (videoReady)
         {
-            AdNetwork.CompletePendingLoads();
+            AdNetwork.current.CompletePendingLoads();
             f.Step();
         }
         return f;
@@ -21,9 +21,9 @@ public class AdVideoTests
     [Fact]
     public void A_video_watched_to_the_end_pays_exactly_25_and_the_button_waits_for_the_next_video()
     {
-        AdNetwork.reward = new Reward("coins", 999); // what the network says doesn't count
+        AdNetwork.current.reward = new Reward("coins", 999); // what the network says doesn't count
         using var f = Menu(videoReady: true);
-        AdNetwork.reward = new Reward("coins", 999);
+        AdNetwork.current.reward = new Reward("coins", 999);
         Assert.True(VideoButton(f).interactable);
         Assert.True(Music(f).isPlaying);
 
@@ -41,7 +41,7 @@ public class AdVideoTests
 
         f.Step(10);
         Assert.False(VideoButton(f).interactable);
-        Assert.Equal(1, AdNetwork.CompletePendingLoads());
+        Assert.Equal(1, AdNetwork.current.CompletePendingLoads());
         f.Step();
         Assert.True(VideoButton(f).interactable);
         Assert.Equal(125, f.Record.money);
@@ -58,7 +58,7 @@ public class AdVideoTests
         Assert.Equal(100, f.Record.money);
         Assert.Equal(1f, f.engine.time.timeScale);
         Assert.False(VideoButton(f).interactable);
-        Assert.Equal(1, AdNetwork.pendingLoads);
+        Assert.Equal(1, AdNetwork.current.pendingLoads);
     }
 
     [Fact]

@@ -23,8 +23,6 @@ public sealed class MenuFixture : IDisposable
         SceneSource.ResetForTests();
         LockSource.ResetForTests();
         HideSource.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         dir = dataDir ?? Path.Combine(Path.GetTempPath(), "sw-menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
 
@@ -86,7 +84,7 @@ public sealed class MenuFixture : IDisposable
 
     public void Dispose()
     {
-        AdNetwork.Reset();
+        AdNetwork.current.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -18,9 +18,8 @@ public sealed class RobotFixture
         SceneSource.ResetForTests();
         LockSource.RestartValues();
         HideSource.ResetForTests();
-        AdNetwork.Reset();
-        AdNetwork.manualClock = true;
         engine = new Engine();
+        engine.Get<AdNetwork>().manualClock = true;
         engine.log.echo = false;
         logs = engine.log.capture = new();
         Random.InitState(seed);

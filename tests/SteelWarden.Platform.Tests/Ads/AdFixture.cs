@@ -2,10 +2,6 @@ using System.Collections.Concurrent;
 
 namespace SteelWarden.Platform.Tests.Ads;
 
-/// <summary>The ad network is one per process, so every test that uses it runs in this collection, one at a time.</summary>
-[CollectionDefinition("Ad network", DisableParallelization = true)]
-public sealed class AdNetworkCollection { }
-
 /// <summary>An engine on the test's thread and the network on the manual clock, filling, with the shipped delays.
 /// Notifications are written to <see cref="events"/> as "name" and their thread to <see cref="threads"/>.</summary>
 public sealed class AdFixture : IDisposable
@@ -18,14 +14,14 @@ public sealed class AdFixture : IDisposable
 
     public AdFixture()
     {
-        AdNetwork.Reset();
-        AdNetwork.mode = AdNetworkMode.Fill;
-        AdNetwork.manualClock = true;
+        AdNetwork.current.Reset();
+        AdNetwork.current.mode = AdNetworkMode.Fill;
+        AdNetwork.current.manualClock = true;
         engine.log.echo = false;
         engine.log.capture = log;
     }
 
-    public void Dispose() => AdNetwork.Reset();
+    public void Dispose() => AdNetwork.current.Reset();
 
     public AdOverlay overlay => engine.Get<AdOverlay>();
 
@@ -52,7 +48,7 @@ public sealed class AdFixture : IDisposable
     {
         FullScreenAd ad = kind == AdKind.Rewarded ? new RewardedAd("test-rewarded") : new InterstitialAd("test-interstitial");
         Watch(ad).LoadAd(Request());
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
         Assert.True(ad.IsLoaded());
         events.Clear();
         return ad;

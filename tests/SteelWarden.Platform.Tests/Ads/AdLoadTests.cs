@@ -1,6 +1,5 @@
 namespace SteelWarden.Platform.Tests.Ads;
 
-[Collection("Ad network")]
 public sealed class AdLoadTests : IDisposable
 {
     readonly AdFixture f = new();
@@ -17,7 +16,7 @@ public sealed class AdLoadTests : IDisposable
         Assert.Equal(AdState.Loading, ad.state);
         Assert.False(ad.IsLoaded());
 
-        Assert.Equal(1, AdNetwork.CompletePendingLoads());
+        Assert.Equal(1, AdNetwork.current.CompletePendingLoads());
         Assert.True(ad.IsLoaded());
         Assert.NotEqual(f.mainThread, f.threads["loaded"]);
         Assert.Equal(0, postedOn);
@@ -29,8 +28,8 @@ public sealed class AdLoadTests : IDisposable
     [Fact]
     public void On_the_real_clock_a_load_is_answered_by_itself_on_a_worker_thread()
     {
-        AdNetwork.manualClock = false;
-        AdNetwork.answerDelay = 0.01f;
+        AdNetwork.current.manualClock = false;
+        AdNetwork.current.answerDelay = 0.01f;
         var ad = new RewardedAd("unit");
         using var answered = new ManualResetEventSlim();
         int thread = 0;
@@ -41,7 +40,7 @@ public sealed class AdLoadTests : IDisposable
         Assert.True(answered.Wait(TimeSpan.FromSeconds(10)), "the load was never answered");
         Assert.NotEqual(f.mainThread, thread);
         Assert.True(ad.IsLoaded());
-        Assert.Equal(0, AdNetwork.pendingLoads);
+        Assert.Equal(0, AdNetwork.current.pendingLoads);
     }
 
     // what has been raised after 0.29 s, 0.3 s and 5 s of network time
@@ -52,18 +51,18 @@ public sealed class AdLoadTests : IDisposable
     [InlineData(AdNetworkMode.Slow, "", "", "loaded")]
     public void Each_network_mode_answers_as_it_says_and_when(AdNetworkMode mode, string at029, string at03, string at5)
     {
-        AdNetwork.mode = mode;
+        AdNetwork.current.mode = mode;
         var ad = f.Watch(new InterstitialAd("unit"));
         string? message = null;
         ad.OnAdFailedToLoad += (_, e) => message = e.Message;
         ad.LoadAd(AdFixture.Request());
 
         string Seen() => string.Join(",", f.events);
-        AdNetwork.Advance(0.29f);
+        AdNetwork.current.Advance(0.29f);
         Assert.Equal(at029, Seen());
-        AdNetwork.Advance(0.01f);
+        AdNetwork.current.Advance(0.01f);
         Assert.Equal(at03, Seen());
-        AdNetwork.Advance(4.7f);
+        AdNetwork.current.Advance(4.7f);
         Assert.Equal(at5, Seen());
 
         Assert.Equal(at5 == "loaded", ad.IsLoaded());
@@ -81,15 +80,11 @@ public sealed class AdLoadTests : IDisposable
     [InlineData("sometimes", AdNetworkMode.Fill)]
     public void The_environment_variable_sets_the_mode(string value, AdNetworkMode expected)
     {
-        var before = Environment.GetEnvironmentVariable(AdNetwork.ModeVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(AdNetwork.ModeVariable, value);
-            AdNetwork.mode = expected == AdNetworkMode.Fill ? AdNetworkMode.Slow : AdNetworkMode.Fill;
-            AdNetwork.Reset();
-            Assert.Equal(expected, AdNetwork.mode);
-        }
-        finally { Environment.SetEnvironmentVariable(AdNetwork.ModeVariable, before); }
+        var network = AdNetwork.current;
+        network.environment = n => n == AdNetwork.ModeVariable ? value : null;
+        network.mode = expected == AdNetworkMode.Fill ? AdNetworkMode.Slow : AdNetworkMode.Fill;
+        network.Reset();
+        Assert.Equal(expected, network.mode);
     }
 
     [Fact]
@@ -97,10 +92,10 @@ public sealed class AdLoadTests : IDisposable
     {
         var ad = f.Watch(new InterstitialAd("unit"));
         ad.LoadAd(AdFixture.Request());
-        AdNetwork.mode = AdNetworkMode.NoFill;
+        AdNetwork.current.mode = AdNetworkMode.NoFill;
         ad.LoadAd(AdFixture.Request());
 
-        Assert.Equal(2, AdNetwork.CompletePendingLoads());
+        Assert.Equal(2, AdNetwork.current.CompletePendingLoads());
         Assert.Equal(new[] { "loaded", "failed NoFill" }, f.Taken());
         Assert.True(ad.IsLoaded());
     }
@@ -118,7 +113,7 @@ public sealed class AdLoadTests : IDisposable
         try
         {
             ad.LoadAd(AdFixture.Request());
-            Assert.Equal(1, AdNetwork.CompletePendingLoads());
+            Assert.Equal(1, AdNetwork.current.CompletePendingLoads());
         }
         finally { Console.SetError(err); }
 
@@ -133,12 +128,12 @@ public sealed class AdLoadTests : IDisposable
         var ad = f.Watch(new RewardedAd("unit"));
         ad.LoadAd(AdFixture.Request());
         ad.Destroy();
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
         ad.LoadAd(AdFixture.Request());
         ad.Show();
 
         Assert.Empty(f.Taken());
-        Assert.Equal(0, AdNetwork.pendingLoads);
+        Assert.Equal(0, AdNetwork.current.pendingLoads);
         Assert.Equal(AdState.Destroyed, ad.state);
         Assert.Null(f.overlay.current);
     }

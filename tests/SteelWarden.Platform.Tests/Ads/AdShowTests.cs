@@ -1,6 +1,5 @@
 namespace SteelWarden.Platform.Tests.Ads;
 
-[Collection("Ad network")]
 public sealed class AdShowTests : IDisposable
 {
     readonly AdFixture f = new();
@@ -19,10 +18,10 @@ public sealed class AdShowTests : IDisposable
     [InlineData(AdNetworkMode.NoFill, true)] // load failed
     public void Show_without_a_loaded_ad_does_nothing_but_log(AdNetworkMode mode, bool load)
     {
-        AdNetwork.mode = mode;
+        AdNetwork.current.mode = mode;
         var ad = f.Watch(new InterstitialAd("unit"));
         if (load) ad.LoadAd(AdFixture.Request());
-        if (mode == AdNetworkMode.NoFill) AdNetwork.CompletePendingLoads();
+        if (mode == AdNetworkMode.NoFill) AdNetwork.current.CompletePendingLoads();
         f.events.Clear();
 
         ad.Show();
@@ -109,7 +108,7 @@ public sealed class AdShowTests : IDisposable
         ad.LoadAd(AdFixture.Request()); // still out when the ad is shown
         ad.Show();
         f.overlay.Close();
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
 
         Assert.False(ad.IsLoaded());
         Assert.Equal(AdState.NotLoaded, ad.state);
@@ -117,7 +116,7 @@ public sealed class AdShowTests : IDisposable
         Assert.Null(f.overlay.current);
 
         ad.LoadAd(AdFixture.Request());
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
         Assert.True(ad.IsLoaded());
         f.Taken();
         ad.Show();
@@ -177,7 +176,7 @@ public sealed class AdShowTests : IDisposable
         f.engine.scenes.Register(1, "level", () => level = new GameObject("wrapper").AddComponent<LevelAd>());
         f.engine.scenes.LoadNow(1);
         Frames(1);
-        AdNetwork.CompletePendingLoads();
+        AdNetwork.current.CompletePendingLoads();
         level.AD();
 
         f.engine.scenes.LoadNow(0); // the player left while the ad covers the screen
