@@ -1,7 +1,8 @@
 namespace SteelWarden.Game;
 
-/// <summary>Runs the game with no window: the desktop program's headless mode, the game tests and the benchmarks.
-/// Loads scenes, steps frames, presses UI elements by name, holds keys, sets axes, finds objects and scripts.</summary>
+/// <summary>Runs the game with no window for the game tests, the benchmarks and the playthroughs (the desktop
+/// program's --headless mode has a loop of its own). Loads scenes, steps frames, presses UI elements by name, holds
+/// keys, sets axes, finds objects and scripts.</summary>
 public sealed class GameHost
 {
     public readonly Engine engine;
@@ -10,6 +11,7 @@ public sealed class GameHost
     public GameHost(int? seed = null)
     {
         engine = new Engine();
+        Settings.Apply(engine);
         // simulated time: loads are answered when the test or benchmark moves the network's clock, never by a timer
         engine.Get<AdNetwork>().manualClock = true;
         if (seed is int s) Random.InitState(s);

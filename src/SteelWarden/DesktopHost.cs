@@ -69,9 +69,10 @@ sealed unsafe class DesktopHost
             Raylib.CloseWindow();
             return 1;
         }
-        ui = Integration.CreateUi(engine);
+        ui = new UiRenderer(engine);
         adScreen = new AdScreen(engine, ui);
-        input = Integration.InstallInput(engine, Say);
+        input = new DesktopInput(engine.Get<AdOverlay>(), Say);
+        engine.Get<InputState>().device = input;
         audio = AudioDevice.Open(engine, Say);
         devAd = DevAd.FromEnvironment(engine, Say);
 

@@ -23,10 +23,11 @@ public static class Program
 
         var engine = new Engine();
         engine.Bind();
+        Startup.ApplySettings(engine);
         using var logFile = OpenLog(engine);
         using var signals = new ExitSignals(logFile.Say, logFile.Flush);
         if (o.seed is int seed) Random.InitState(seed);
-        Integration.ApplyLanguage(engine, o.lang);
+        Startup.ApplyLanguage(engine, o.lang);
         RegisterScenes(engine);
         if (!engine.scenes.Has(o.scene))
             return UsageError($"there is no scene {o.scene} (the game has {engine.scenes.sceneCountInBuildSettings})");

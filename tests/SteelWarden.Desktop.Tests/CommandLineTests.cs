@@ -94,7 +94,7 @@ public class CommandLineTests
     {
         var e = new Engine();
         e.Get<AppServices>().environment = static _ => "en_US.UTF-8";
-        Integration.ApplyLanguage(e, code);
+        Startup.ApplyLanguage(e, code);
         Assert.Equal(expected, e.Get<AppServices>().systemLanguage);
     }
 }

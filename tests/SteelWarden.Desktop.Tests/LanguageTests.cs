@@ -20,7 +20,7 @@ public class LanguageTests
         engine.Get<AppServices>().environment = name => name == "LANG" ? lang : null;
         try
         {
-            Integration.ApplyLanguage(engine, code);
+            Startup.ApplyLanguage(engine, code);
             SteelWarden.Game.GameScenes.Register(engine);
             engine.scenes.LoadNow(SteelWarden.Game.GameScenes.Information); // straight in, without the menu
             engine.Tick(1f / 60f);

@@ -10,8 +10,9 @@ namespace SteelWarden.Platform.App;
 /// <see cref="AppInfo"/> and <see cref="LocalClock"/>. Each field can be replaced (tests, the command line).</summary>
 public sealed class AppServices : EngineSystem
 {
-    /// <summary>The folder of the game inside the user's data directory.</summary>
-    public const string FolderName = "SteelWarden";
+    /// <summary>The app's folder inside the user's data directory; the app sets it at start, before the data
+    /// directory is first asked for.</summary>
+    public string? folderName;
 
     /// <summary>Where the environment variables are read (tests give their own).</summary>
     public Func<string, string?> environment = Environment.GetEnvironmentVariable;
@@ -36,7 +37,8 @@ public sealed class AppServices : EngineSystem
     {
         get
         {
-            dataPath ??= DataDirectory(environment);
+            dataPath ??= DataDirectory(folderName ?? throw new InvalidOperationException(
+                "the app's data folder is not named: set AppServices.folderName at start"), environment);
             if (!dataPathMade)
             {
                 try { Directory.CreateDirectory(dataPath); }
@@ -90,14 +92,14 @@ public sealed class AppServices : EngineSystem
 
     /// <summary>The per-user data directory that <paramref name="environment"/> names. XDG_DATA_HOME counts
     /// only when it is an absolute path, as the XDG base-directory rules say.</summary>
-    public static string DataDirectory(Func<string, string?> environment)
+    public static string DataDirectory(string folderName, Func<string, string?> environment)
     {
         var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Join(xdg, FolderName);
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Join(xdg, folderName);
         var home = environment("HOME");
         if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrWhiteSpace(home)) home = Path.GetTempPath();
-        return Path.Join(home, ".local", "share", FolderName);
+        return Path.Join(home, ".local", "share", folderName);
     }
 
     void LaunchWithXdgOpen(string address) => XdgOpen.Launch(address, Warn);

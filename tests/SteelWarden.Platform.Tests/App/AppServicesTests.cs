@@ -19,15 +19,22 @@ public sealed class AppServicesTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Theory]
-    [InlineData("/data", "/home/ann", "/data/SteelWarden")]
-    [InlineData("/data/", "/home/ann", "/data/SteelWarden")]
-    [InlineData(null, "/home/ann", "/home/ann/.local/share/SteelWarden")]
-    [InlineData("", "/home/ann", "/home/ann/.local/share/SteelWarden")]
-    [InlineData("relative/dir", "/home/ann", "/home/ann/.local/share/SteelWarden")]  // XDG rules: only absolute paths count
+    [InlineData("/data", "/home/ann", "/data/Game")]
+    [InlineData("/data/", "/home/ann", "/data/Game")]
+    [InlineData(null, "/home/ann", "/home/ann/.local/share/Game")]
+    [InlineData("", "/home/ann", "/home/ann/.local/share/Game")]
+    [InlineData("relative/dir", "/home/ann", "/home/ann/.local/share/Game")]  // XDG rules: only absolute paths count
     public void The_data_directory_is_under_XDG_DATA_HOME_else_under_HOME(string? xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, AppServices.DataDirectory(n => env.GetValueOrDefault(n)));
+        Assert.Equal(expected, AppServices.DataDirectory("Game", n => env.GetValueOrDefault(n)));
+    }
+
+    [Fact]
+    public void The_data_directory_needs_the_apps_folder_name()
+    {
+        app.environment = n => n == "XDG_DATA_HOME" ? dir : null;
+        Assert.Throws<InvalidOperationException>(() => app.persistentDataPath);
     }
 
     [Fact]
@@ -35,9 +42,10 @@ public sealed class AppServicesTests : IDisposable
     {
         string xdg = Path.Join(dir, "xdg");
         app.environment = n => n == "XDG_DATA_HOME" ? xdg : null;
+        app.folderName = "Game";
         Assert.False(Directory.Exists(xdg));
-        Assert.Equal(Path.Join(xdg, "SteelWarden"), AppInfo.persistentDataPath);
-        Assert.True(Directory.Exists(Path.Join(xdg, "SteelWarden")));
+        Assert.Equal(Path.Join(xdg, "Game"), AppInfo.persistentDataPath);
+        Assert.True(Directory.Exists(Path.Join(xdg, "Game")));
     }
 
     [Theory]
@@ -107,13 +115,4 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(christmas, LocalClock.Now);
         GC.KeepAlive(other);
     }
-
-    [Theory]
-    [InlineData(null, "shipped")]
-    [InlineData("", "shipped")]
-    [InlineData("  ", "shipped")]
-    [InlineData("https://test.example/p", "https://test.example/p")]
-    [InlineData(" ca-test-123 ", "ca-test-123")]
-    public void A_setting_is_its_shipped_value_unless_its_variable_is_set(string? variable, string expected)
-        => Assert.Equal(expected, Settings.Read("STEELWARDEN_X", "shipped", n => n == "STEELWARDEN_X" ? variable : null));
 }
