@@ -124,4 +124,26 @@ public class DoorTests
         bool[] expected = { number == 0, number == 1 };
         Assert.Equal(expected, HideSource.isDoorOpen);
     }
+
+    [Theory]
+    [InlineData(2.29f, false, true)]
+    [InlineData(2.29f, true, false)]    // a door that the robot's nearness must not open
+    [InlineData(2.3f, false, false)]
+    public void Told_the_robot_is_near_an_ordinary_door_opens_within_2_3_unless_it_is_kept_shut(float distance, bool notOpen, bool opens)
+    {
+        GameObject door = null!;
+        var at = new Vector3(2, 1, 9);
+        var f = new LevelFixture(l =>
+        {
+            door = MakeDoor<Door>(at);
+            var d = door.GetComponent<Door>()!;
+            d.isEnemyNotOpen = notOpen;
+            d.Enemy = new GameObject("Watcher"); // untagged, so the door's own test for the robot within 3 stays out
+            d.Enemy.transform.position = at + new Vector3(0, 0, distance);
+        });
+        door.SendMessage("isEnemyNear");
+        f.Step();
+        Assert.Equal(opens, door.GetComponent<Door>()!.isOpen);
+        Assert.Equal(opens, door.GetComponent<Animator>()!.GetBool("isDoorOpen"));
+    }
 }

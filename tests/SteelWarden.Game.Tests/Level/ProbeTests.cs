@@ -76,4 +76,44 @@ public class ProbeTests
         Assert.False(f.ActionButton.activeSelf);
         Assert.False(f.vision.RayToScan());
     }
+
+    [Theory]
+    [InlineData("Item", "Lock")]
+    [InlineData("Lock", "Item")]
+    public void Of_a_right_and_a_left_ray_of_the_same_step_the_right_one_acts(string rightTag, string leftTag)
+    {
+        // the rig's probe: 4 steps of 6 degrees; both objects sit 12 degrees off the centre, nothing on it
+        ActionCounter right = null!, left = null!;
+        float side = 1.3f * MathF.Tan(12f * Mathf.Deg2Rad);
+        var f = new LevelFixture(l =>
+        {
+            right = LevelFixture.Box("Right", LevelFixture.Ahead(1.3f, side), new Vector3(0.12f, 0.3f, 0.12f), rightTag).AddComponent<ActionCounter>();
+            left = LevelFixture.Box("Left", LevelFixture.Ahead(1.3f, -side), new Vector3(0.12f, 0.3f, 0.12f), leftTag).AddComponent<ActionCounter>();
+        });
+        Assert.Equal((4, 24f), (f.vision.rays, f.vision.angle));
+        f.PressAction();
+        f.PressAction();
+        Assert.Equal(2, right.gets + right.actions);
+        Assert.Equal(0, left.gets + left.actions);
+    }
+
+    // A tall box whose middle stands 1.2 above the eye and 1.6 in front: its face is 1.1 m away, well within a ray's
+    // reach, so only the straight-line distance between the positions (2, though 1.6 over the floor) decides.
+    [Theory]
+    [InlineData(0.001f, true)]
+    [InlineData(0f, false)]     // exactly at the reach: no scan
+    public void An_object_causes_a_scan_only_closer_than_the_reach_in_a_straight_line(float spare, bool shown)
+    {
+        GameObject cabinet = null!;
+        var f = new LevelFixture(l =>
+        {
+            cabinet = LevelFixture.Box("Cabinet", LevelFixture.Ahead(1.6f) + new Vector3(0, 1.2f, 0), new Vector3(1f, 3f, 1f), "Lock");
+            cabinet.AddComponent<ActionCounter>();
+        });
+        f.ActionButton.SetActive(false);
+        f.vision.distance = Vector3.Distance(f.vision.transform.position, cabinet.transform.position) + spare;
+        Assert.InRange(f.vision.distance, 1.99f, 2.01f);
+        f.Step();
+        Assert.Equal(shown, f.ActionButton.activeSelf);
+    }
 }

@@ -59,6 +59,19 @@ public class HudTests
         Assert.Equal(run.staticColor.r, c.r);
     }
 
+    [Theory]
+    [InlineData(true, true)]     // a trigger volume over the crouched head is no obstacle
+    [InlineData(false, false)]   // something solid is
+    public void Only_solid_colliders_other_than_the_players_own_keep_the_player_from_standing(bool trigger, bool free)
+    {
+        var f = new PlayerFixture(withShelf: true);
+        f.low.GetComponent<BoxCollider>()!.isTrigger = trigger;
+        f.player.sit(); // crouched: the head sphere turns into a trigger inside the head room, and the legs stay in it
+        f.player.transform.position = new Vector3(2, PlayerRig.PivotHeight, 8); // under the shelf
+        // frames of one physics step each, so the probe reports in every frame
+        for (int i = 0; i < 6; i++) { f.Step(1, 0.02f); Assert.Equal(free, f.player.SitButton.activeSelf); }
+    }
+
     [Fact]
     public void The_head_room_flag_is_cleared_at_the_end_of_every_second_frame()
     {
