@@ -56,10 +56,15 @@ public class BarricadeTests
             p.playerS = l.player;
         });
         f.player.Item = (byte)Game.Player.Items.crowbar;
+        p.transform.rotation = Rotation.Euler(0, 90, 0); // its forward axis along +x
         p.Action();
+        var body = p.GetComponent<Rigidbody>()!;
+        f.Step(1, 0.02f);                                 // one physics step: a force of 10 on it, not an impulse
+        Assert.Equal(10f * 0.02f / body.mass, body.velocity.X, 3);
+        Assert.Equal(0f, body.velocity.Z, 3);
         var box = p.GetComponent<BoxCollider>()!;
         Assert.Equal((Vector3.One, Vector3.Zero), (box.size, box.center));
-        f.Seconds(2f);
+        f.Seconds(1.98f);
         box.size = new Vector3(2, 2, 2);
         p.Action();
         Assert.Single(p.GetComponents<Rigidbody>());
@@ -71,17 +76,26 @@ public class BarricadeTests
     }
 
     [Theory]
-    [InlineData(1.5f, true)]
-    [InlineData(1.61f, false)]
-    public void The_chair_rocks_only_for_a_player_closer_than_1_6(float distance, bool rocks)
+    [InlineData(-0.001f, true)]
+    [InlineData(0f, false)]     // exactly 1.6 away: too far
+    [InlineData(0.01f, false)]
+    public void The_chair_rocks_only_for_a_player_closer_than_1_6_in_a_straight_line(float spare, bool rocks)
     {
         chair1 c = null!;
         var f = new LevelFixture(l =>
         {
-            var go = LevelFixture.Box("Chair", new Vector3(5, PlayerRig.PivotHeight, 2 + distance), new Vector3(0.5f, 1f, 0.5f), "Lock");
+            var go = LevelFixture.Box("Chair", Vector3.Zero, new Vector3(0.5f, 1f, 0.5f), "Lock");
             go.AddComponent<Animator>().runtimeAnimatorController = Animations.Chair("Seat");
             c = go.AddComponent<chair1>();
         });
+        // the chair's pivot on the floor, 0.9 below the player's: 1.6 apart in a straight line, though less over the floor
+        var player = f.player.transform.position;
+        float target = 1.6f + spare, drop = 0.9f;
+        var at = player + new Vector3(0, -drop, MathF.Sqrt(target * target - drop * drop));
+        for (int i = 0; i < 8 && Vector3.Distance(player, at) != target; i++)
+            at.Z = Vector3.Distance(player, at) < target ? MathF.BitIncrement(at.Z) : MathF.BitDecrement(at.Z);
+        if (spare == 0f) Assert.Equal(1.6f, Vector3.Distance(player, at));
+        c.transform.position = at;
         c.Action();
         Assert.Equal(rocks, c.anim.GetBool("isAct"));
     }

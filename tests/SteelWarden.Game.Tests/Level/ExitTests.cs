@@ -30,6 +30,7 @@ public class ExitTests
             image.SetActive(false);
             door.EndGameImage = image;
             new GameObject("StandartMusik").AddComponent<AudioSource>();
+            new GameObject("Robot1");
         });
         f.engine.scenes.Register(0, "menu", () => new GameObject("MenuMarker"));
         return (f, door, image);
@@ -68,7 +69,9 @@ public class ExitTests
         f.PressAction();
         Assert.Equal(200, GetFromJson.getObj()!.money);  // further presses while it opens pay nothing more
 
+        var robot = GameObject.Find("Robot1")!;
         f.Seconds(2.6f); // the opening's events: the ending music, then the end picture
+        Assert.False(robot.activeSelf); // the ending switches the robot off
         Assert.True(door.sound2.isPlaying);
         Assert.Null(GameObject.Find("StandartMusik"));
         Assert.True(image.activeSelf);

@@ -33,6 +33,18 @@ public class GeneratorTests
     float Level(Rig r) => r.gen.sliderS.slider.value;
 
     [Fact]
+    public void Every_start_of_the_house_begins_with_the_three_objectives_undone()
+    {
+        SceneSource.ResetForTests();
+        HideSource.ResetForTests();
+        LockSource.engineStart = LockSource.WoodPlank1 = LockSource.WoodPlank2 = true; // left over from the last visit
+        var host = new GameHost(1);
+        host.engine.log.echo = false;
+        host.Load(GameScenes.House);
+        Assert.False(LockSource.engineStart || LockSource.WoodPlank1 || LockSource.WoodPlank2);
+    }
+
+    [Fact]
     public void Repair_first_then_fuel_starts_the_generator_without_the_fuel_notice()
     {
         var r = Make();

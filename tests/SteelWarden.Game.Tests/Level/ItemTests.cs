@@ -28,6 +28,8 @@ public class ItemTests
             Assert.InRange(w.Randomize, 0, 2);
             Assert.Equal(Places[w.Randomize].X, w.transform.position.X, 2);
             Assert.Equal(Places[w.Randomize].Z, w.transform.position.Z, 2);
+            var turned = Quaternion.Dot(w.transform.rotation, Rotation.Euler(w.randTransR[w.Randomize]));
+            Assert.True(MathF.Abs(turned) > 0.9999f, $"slot {w.Randomize} lies turned {w.transform.eulerAngles}"); // its own slot's rotation
             seen.Add(w.Randomize);
         }
         Assert.Equal(3, seen.Count);
