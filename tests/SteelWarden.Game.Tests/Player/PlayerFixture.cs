@@ -8,9 +8,11 @@ public sealed class PlayerFixture
     public Rigidbody body = null!;
     public GameObject low = null!;
 
-    public PlayerFixture(Vector3? start = null, bool withShelf = false)
+    /// <param name="darkness">Darkness mode for the visit; the room's fog starts the other way, so the player must set it</param>
+    public PlayerFixture(Vector3? start = null, bool withShelf = false, bool? darkness = null)
     {
         SceneSource.ResetForTests();
+        if (darkness is bool dark) SceneSource.isDarkness = dark;
         engine = new Engine();
         engine.log.echo = false;
         engine.scenes.Register(1, "room", () =>
@@ -20,6 +22,7 @@ public sealed class PlayerFixture
             Box("WallS", new Vector3(5, 1.4f, -0.5f), new Vector3(12, 2.8f, 0.2f));
             Box("WallE", new Vector3(10.5f, 1.4f, 5), new Vector3(0.2f, 2.8f, 12));
             Box("WallW", new Vector3(-0.5f, 1.4f, 5), new Vector3(0.2f, 2.8f, 12));
+            if (darkness is bool d) RenderSettings.fog = !d;
             if (withShelf) low = Box("Shelf", new Vector3(2, 1.45f, 8), new Vector3(2, 0.1f, 2)); // a table top at head height
             PlayerRig.Build(start ?? new Vector3(5, PlayerRig.PivotHeight, 5), 0f);
         });

@@ -114,17 +114,34 @@ public class StaminaTests
     }
 
     [Theory]
-    [InlineData(1f, true)]
-    [InlineData(50f, true)]
-    [InlineData(50.2f, false)]
-    public void The_block_starts_at_1_and_holds_until_above_50(float stamina, bool blockedAfter)
+    [InlineData(1f, false, true)]       // exactly 1 starts the block
+    [InlineData(1.01f, false, false)]
+    [InlineData(50f, true, true)]       // and 50 does not yet lift it
+    [InlineData(50.2f, true, false)]
+    public void The_block_starts_at_1_and_holds_until_above_50(float stamina, bool blockedBefore, bool blockedAfter)
     {
         var f = new PlayerFixture();
-        f.player.staminaBlock = true;
+        f.player.staminaBlock = blockedBefore;
         f.player.stamina = stamina;
+        f.player.speed = 5f;
         f.engine.time.timeScale = 0f; // keep the value still for the frame step
         f.Step();
         Assert.Equal(blockedAfter, f.player.staminaBlock);
+        Assert.Equal(blockedAfter && !blockedBefore ? 2.5f : 5f, f.player.speed); // the block's start walks the player
+    }
+
+    [Theory]
+    [InlineData(0f, 0.3f)]    // standing still
+    [InlineData(1f, 0.2f)]    // walking: the slower rate
+    public void Stamina_comes_back_faster_standing_than_walking(float forward, float perFrame)
+    {
+        var f = new PlayerFixture(new Vector3(5, PlayerRig.PivotHeight, 1));
+        f.input.SetAxis("Vertical", forward);
+        f.Seconds(0.5f);
+        Assert.Equal(forward > 0f, f.player.currentSpeed >= 0.1f);
+        f.player.stamina = 50f;
+        f.Step(30);
+        Assert.Equal(50f + 30 * perFrame, f.player.stamina, 2);
     }
 
     [Fact]
@@ -134,6 +151,43 @@ public class StaminaTests
         f.player.stamina = 97.9f;
         f.Step(5);
         Assert.Equal(98.2f, f.player.stamina, 3);
+    }
+}
+
+public class RunStateTests
+{
+    // The body is held still and moved by exactly `moved` at once: the next speed measurement sees just that.
+    [Theory]
+    [InlineData(1.0f, false, false)]   // exactly 1 changes nothing
+    [InlineData(1.0f, true, true)]
+    [InlineData(1.01f, false, true)]   // above 1: the run state
+    [InlineData(0.5f, true, false)]    // between 0.2 and 1: walking
+    [InlineData(0.2f, true, true)]     // 0.2 or less changes nothing
+    [InlineData(0.21f, true, false)]
+    public void The_speed_measurement_switches_the_animation_between_walking_and_running(float moved, bool before, bool after)
+    {
+        var f = new PlayerFixture(new Vector3(0, PlayerRig.PivotHeight, 5)); // from x = 0 the distance is exactly `moved`
+        f.body.isKinematic = true; // no physics moves it: the measurement sees only the jump
+        f.Seconds(0.5f);
+        f.player.isRaning = before;
+        f.player.transform.position += new Vector3(moved, 0, 0);
+        f.Seconds(0.5f); // the interval with the jump, then one without
+        Assert.Equal(after, f.player.isRaning);
+        var anim = f.player.GetComponent<Animator>()!;
+        // entering the run sets 1.5 and the run leaves it alone; walking follows the stick, here 0
+        Assert.Equal(after && !before ? 1.5f : 0f, anim.speed);
+    }
+}
+
+public class DarknessFogTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_player_sets_the_fog_from_darkness_mode(bool darkness)
+    {
+        var f = new PlayerFixture(darkness: darkness);
+        Assert.Equal(darkness, f.engine.Get<RenderWorld>().fog);
     }
 }
 
