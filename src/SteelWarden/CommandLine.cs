@@ -25,6 +25,10 @@ public sealed class Options
     public string? view;
     public bool views;
     public bool help;
+    /// <summary>Write every frame's input to this file (with the seed, the deltas and the game's version).</summary>
+    public string? record;
+    /// <summary>Play back the input of this file exactly as it was recorded.</summary>
+    public string? replay;
 
     public const string Usage = """
         usage: SteelWarden [options]
@@ -41,6 +45,9 @@ public sealed class Options
           --fxaa             smooth the edges at High (an extra full-window pass)
           --view NAME        benchmark: hold the camera at a named view, unpaced, and print its frame figures
           --views            list the named views
+          --record FILE      write every frame's input to FILE, to play the run back with --replay
+          --replay FILE      play back a recorded run exactly (its seed, deltas, language, date and save);
+                             headless it needs no --frames: it ends with the recording
           --help             show this text
         keys: F11 full screen, F3 debug drawing
         environment: STEELWARDEN_SHOW_AD=interstitial|rewarded puts a test ad on screen at start
@@ -98,6 +105,8 @@ public static class CommandLine
                 }
                 case "--screenshot": o.screenshot = Path(name, Value()); break;
                 case "--report": o.report = Path(name, Value()); break;
+                case "--record": o.record = Path(name, Value()); break;
+                case "--replay": o.replay = Path(name, Value()); break;
                 case "--scenario": Value(); throw new UsageException("--scenario is not supported yet");
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
@@ -113,7 +122,10 @@ public static class CommandLine
         }
         if (o.headless && o.screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.headless && o.view is not null) throw new UsageException("--view needs a window; leave out --headless");
-        if (o.headless && o.frames == 0 && !o.help) throw new UsageException("--headless needs --frames N (there is no window to close)");
+        if (o.record is not null && o.replay is not null) throw new UsageException("--record and --replay can't be used together");
+        if (o.replay is not null && (o.seed is not null || o.dt is not null || o.lang is not null))
+            throw new UsageException("--replay takes the seed, --dt and the language from the recording; leave out --seed, --dt and --lang");
+        if (o.headless && o.frames == 0 && o.replay is null && !o.help) throw new UsageException("--headless needs --frames N (there is no window to close)");
         return o;
     }
 

@@ -18,6 +18,7 @@ sealed unsafe class DesktopHost
     readonly RenderWorld world;
     readonly FrameReport report;
     readonly LogFile? logFile;
+    readonly InputSession? session;
     readonly ViewBench? bench;
     SceneRenderer renderer = null!;
     UiRenderer ui = null!;
@@ -29,12 +30,13 @@ sealed unsafe class DesktopHost
     bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
     long allocatedAfterWarmUp;
 
-    public DesktopHost(Engine engine, Options options, LogFile? logFile = null, ViewBench? bench = null)
+    public DesktopHost(Engine engine, Options options, LogFile? logFile = null, ViewBench? bench = null, InputSession? session = null)
     {
         this.bench = bench;
         this.engine = engine;
         this.options = options;
         this.logFile = logFile;
+        this.session = session;
         world = engine.Get<RenderWorld>();
         report = new FrameReport(options.frames > 0 ? options.frames : 4096);
         debugDrawing = options.debugDraw;
@@ -73,6 +75,7 @@ sealed unsafe class DesktopHost
         adScreen = new AdScreen(engine, ui);
         input = new DesktopInput(engine.Get<AdOverlay>(), Say);
         engine.Get<InputState>().device = input;
+        session?.Install();
         audio = AudioDevice.Open(engine, Say);
         devAd = DevAd.FromEnvironment(engine, Say);
 
@@ -105,6 +108,7 @@ sealed unsafe class DesktopHost
             UpdateScreenSize();
             captureThisFrame = options.screenshot is not null && options.frames > 0 && frame == options.frames - 1;
             devAd?.Tick();
+            if (session is not null && !session.BeforeFrame(ref dt)) break;
             engine.Tick(dt);
             UpdateCursor();
             frame++;

@@ -29,12 +29,28 @@ public static class Program
         if (o.seed is int seed) Random.InitState(seed);
         Startup.ApplyLanguage(engine, o.lang);
         RegisterScenes(engine);
+        InputSession? session;
+        try { session = StartSession(engine, o); }
+        catch (InputRecordingException ex)
+        {
+            Console.Error.WriteLine($"error: {ex.Message}");
+            return 1;
+        }
+        catch (UsageException ex) { return UsageError(ex.Message); }
+        using var sessionScope = session;
+        if (session is not null)
+        {
+            // a killed or crashed run still leaves a recording that can be played up to its end
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => session.Dispose();
+            AppDomain.CurrentDomain.UnhandledException += (_, _) => session.Dispose();
+        }
         if (!engine.scenes.Has(o.scene))
             return UsageError($"there is no scene {o.scene} (the game has {engine.scenes.sceneCountInBuildSettings})");
         var world = engine.Get<RenderWorld>();
         if (o.quality is int q) world.qualityLevel = q;
 
-        int code = o.headless ? RunHeadless(engine, o, logFile) : new DesktopHost(engine, o, logFile, bench).Run();
+        int code = o.headless ? RunHeadless(engine, o, logFile, session) : new DesktopHost(engine, o, logFile, bench, session).Run();
+        if (session is not null) logFile.Say(session.Summary());
         return ExitSignals.requested ? ExitSignals.exitCode : code;
     }
 
@@ -49,23 +65,33 @@ public static class Program
         return log;
     }
 
+    static InputSession? StartSession(Engine engine, Options o)
+    {
+        if (o.replay is not null) return InputSession.StartReplay(engine, o, o.replay);
+        if (o.record is not null) return InputSession.StartRecording(engine, o, o.record);
+        return null;
+    }
+
     /// <summary>The game's scenes.</summary>
     static void RegisterScenes(Engine engine) => SteelWarden.Game.GameScenes.Register(engine);
 
     /// <summary>No window and no Raylib at all: the engine steps a fixed delta (tests, CI, benchmarks).</summary>
-    static int RunHeadless(Engine engine, Options o, LogFile log)
+    static int RunHeadless(Engine engine, Options o, LogFile log, InputSession? session)
     {
         var world = engine.Get<RenderWorld>();
         world.screenWidth = DesktopHost.DefaultWidth;
         world.screenHeight = DesktopHost.DefaultHeight;
         engine.scenes.LoadNow(o.scene);
         float dt = o.dt ?? 1f / 60f;
-        var report = new FrameReport(o.frames);
+        var report = new FrameReport(o.frames > 0 ? o.frames : 4096);
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < o.frames && !ExitSignals.requested; i++)
+        session?.Install();
+        for (int i = 0; (o.frames == 0 || i < o.frames) && !ExitSignals.requested; i++)
         {
             long t0 = clock.ElapsedTicks;
-            engine.Tick(dt);
+            float frameDt = dt;
+            if (session is not null && !session.BeforeFrame(ref frameDt)) break;
+            engine.Tick(frameDt);
             report.Add((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency, 0);
         }
         string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);

@@ -24,6 +24,10 @@ public sealed class InputState : EngineSystem
     public IInputDevice device { get => device_; set => device_ = value ?? NullInputDevice.Instance; }
     IInputDevice device_ = NullInputDevice.Instance;
 
+    /// <summary>Told of every call of the setters that can change the input, in order, while it is set (a recorder of
+    /// the device's input). Calls that change nothing (a key set to what it already is) are not reported.</summary>
+    public Action<InputChange>? listener;
+
     readonly bool[] held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     readonly bool[] want = new bool[KeyCount], wantDown = new bool[KeyCount], wantUp = new bool[KeyCount];
 
@@ -151,13 +155,18 @@ public sealed class InputState : EngineSystem
     /// y down). Movements between two polls add up.</summary>
     public void AddLook(Vector2 delta)
     {
-        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) wantLook += delta;
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y)) return;
+        if (listener is not null && delta != Vector2.Zero) listener(new InputChange(InputChangeKind.Look, 0, delta, false));
+        wantLook += delta;
     }
 
     /// <summary>A gamepad's sticks as they stand (each axis -1..1, x right, y up), or none connected. Its buttons are
     /// keys (<see cref="KeyCode.GamepadSouth"/> and on).</summary>
     public void SetSticks(bool connected, Vector2 left, Vector2 right)
     {
+        if (listener is not null && (wantPad != connected || wantLeftStick != (connected ? left : Vector2.Zero)
+            || wantRightStick != (connected ? right : Vector2.Zero)))
+            listener(new InputChange(InputChangeKind.Sticks, 0, left, connected, null, right));
         wantPad = connected;
         wantLeftStick = connected ? left : Vector2.Zero;
         wantRightStick = connected ? right : Vector2.Zero;
@@ -170,6 +179,8 @@ public sealed class InputState : EngineSystem
     {
         int k = (int)key;
         if ((uint)k >= KeyCount) return;
+        if (listener is not null && (want[k] != isHeld || deferredCount > 0 && HasDeferred(false, k)))
+            listener(new InputChange(InputChangeKind.Key, k, default, isHeld));
         if (deferredCount > 0 && HasDeferred(false, k)) { Defer(false, k, isHeld, false, default); return; }
         if (want[k] == isHeld) return;
         // a second press (or release), or a press after a release, before the poll waits for the next one
@@ -190,6 +201,9 @@ public sealed class InputState : EngineSystem
     /// A pointer stays known (hovering when not pressed) until <see cref="ReleasePointer"/>.</summary>
     public void SetPointer(int id, Vector2 position, bool isDown)
     {
+        if (listener is not null && (Find(id) is not { gone: false, releaseAsked: false } p || p.setPos != position
+            || p.want != isDown || deferredCount > 0 && HasDeferred(true, id)))
+            listener(new InputChange(InputChangeKind.Pointer, id, position, isDown));
         if (deferredCount > 0 && HasDeferred(true, id)) { Defer(true, id, isDown, false, position); return; }
         var s = Find(id);
         if (s is not null && !s.gone && s.want != isDown
@@ -213,6 +227,8 @@ public sealed class InputState : EngineSystem
     /// <summary>Lifts a pointer for good (a finger leaves the screen): it ends at the next poll and is gone the poll after.</summary>
     public void ReleasePointer(int id)
     {
+        if (listener is not null && (Find(id) is { gone: false } || deferredCount > 0 && HasDeferred(true, id)))
+            listener(new InputChange(InputChangeKind.ReleasePointer, id, default, false));
         if (deferredCount > 0 && HasDeferred(true, id)) { Defer(true, id, false, true, default); return; }
         var s = Find(id);
         if (s is null || s.gone) return;
@@ -275,8 +291,34 @@ public sealed class InputState : EngineSystem
     public float GetAxis(string axis) => GetAxisRaw(axis);
 
     /// <summary>Pins an axis to a value, whatever the joystick and keys say (tests, scripted input).</summary>
-    public void SetAxis(string axis, float value) => overrides[axis] = value;
-    public void ClearAxisOverrides() => overrides.Clear();
+    public void SetAxis(string axis, float value)
+    {
+        if (listener is not null && !(overrides.TryGetValue(axis, out var was) && was.Equals(value)))
+            listener(new InputChange(InputChangeKind.Axis, 0, new Vector2(value, 0f), false, axis));
+        overrides[axis] = value;
+    }
+
+    public void ClearAxisOverrides()
+    {
+        if (listener is not null && overrides.Count > 0) listener(new InputChange(InputChangeKind.ClearAxes, 0, default, false));
+        overrides.Clear();
+    }
+
+    /// <summary>Makes <paramref name="change"/> through its setter (a replay of recorded input).</summary>
+    public void Apply(in InputChange change)
+    {
+        switch (change.kind)
+        {
+            case InputChangeKind.Key: SetKey((KeyCode)change.id, change.down); break;
+            case InputChangeKind.Pointer: SetPointer(change.id, change.value, change.down); break;
+            case InputChangeKind.ReleasePointer: ReleasePointer(change.id); break;
+            case InputChangeKind.Axis: SetAxis(change.name ?? "", change.value.X); break;
+            case InputChangeKind.ClearAxes: ClearAxisOverrides(); break;
+            case InputChangeKind.Look: AddLook(change.value); break;
+            case InputChangeKind.Sticks: SetSticks(change.down, change.value, change.value2); break;
+            default: throw new ArgumentException($"unknown input change {change.kind}", nameof(change));
+        }
+    }
 
     float KeyPair(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
         => (GetKey(pos1) || GetKey(pos2) ? 1f : 0f) - (GetKey(neg1) || GetKey(neg2) ? 1f : 0f);
