@@ -69,4 +69,29 @@ public class ExtraLifeTests
         Assert.Equal(60, d.save.Money);
         AssertRestarted(d);
     }
+
+    [Fact]
+    public void The_panel_fades_away_at_full_size_so_its_texts_keep_their_lines()
+    {
+        using var d = Offered(100);
+        var box = d.Find("Box").GetComponent<RectTransform>()!;
+        var offer = d.Find("Offer").GetComponent<Text>()!;
+        var label = d.Find("PayButton").transform.Find("Label")!.GetComponent<Text>()!;
+        d.host.Seconds(0.5f); // in
+        float width = box.GetScreenRect().width;
+        Assert.Equal(1f, offer.color.a, 2);
+        d.host.Press("PayButton");
+        var seen = new List<float>();
+        for (int i = 0; i < 25; i++)
+        {
+            d.host.Step();
+            if (!d.addLive.activeSelf) break;
+            Assert.Equal(width, box.GetScreenRect().width, 1);
+            Assert.Equal(Vector3.One, box.transform.localScale);
+            seen.Add(offer.color.a);
+            Assert.Equal(offer.color.a, label.color.a, 2);
+        }
+        Assert.True(seen[^1] < 0.2f, $"faded to {seen[^1]}");
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second <= p.First + 1e-4f), "fades steadily");
+    }
 }
