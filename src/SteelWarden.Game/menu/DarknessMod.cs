@@ -20,6 +20,10 @@ public class DarknessMod : MonoBehaviour
     /// <summary>The entry's label.</summary>
     public Text text = null!;
     public Type type;
+    /// <summary>The price and its coin, shown until the mode is bought.</summary>
+    public GameObject? priceTag;
+    /// <summary>Shown in the price's place once the mode is bought: that it is owned, and on or off.</summary>
+    public Text? status;
 
     int price => type == Type.Dark ? PRICE_DarknesM : PRICE_ImposibleM;
     bool Bought(Saves s) => type == Type.Dark ? s.darkM : s.impM;
@@ -28,8 +32,9 @@ public class DarknessMod : MonoBehaviour
     void Start()
     {
         var record = GetFromJson.getObj();
-        if (record is not null && Bought(record)) Destroy(lock1);
-        ShowSwitch();
+        bool bought = record is not null && Bought(record);
+        if (bought) Destroy(lock1);
+        ShowSwitch(bought);
     }
 
     public void Click()
@@ -48,7 +53,7 @@ public class DarknessMod : MonoBehaviour
         if (!Bought(record)) return;
         if (type == Type.Dark) SceneSource.isDarkness = !SceneSource.isDarkness;
         else SceneSource.ImposibleMode = !SceneSource.ImposibleMode;
-        ShowSwitch();
+        ShowSwitch(true);
     }
 
     /// <summary>Takes the lock away once the entry's mode is bought; called when the lock's opening fade ends.</summary>
@@ -58,9 +63,16 @@ public class DarknessMod : MonoBehaviour
         if (record is not null && lock1 && Bought(record)) Destroy(lock1);
     }
 
-    void ShowSwitch()
+    void ShowSwitch(bool bought)
     {
         text.color = isOn ? color1 : color2;
         if (type == Type.Impos) slider.interactable = !SceneSource.ImposibleMode;
+        if (!bought) return;
+        if (priceTag) priceTag!.SetActive(false);
+        if (status is null) return;
+        status.gameObject.SetActive(true);
+        var words = isOn ? Language.Pick("Owned: on", "Куплено: увімк.", "Куплено: вкл.")
+            : Language.Pick("Owned: off", "Куплено: вимк.", "Куплено: выкл.");
+        if (words is not null) status.text = words;
     }
 }

@@ -154,9 +154,13 @@ public static class MenuCanvas
     {
         var entry = MenuUi.Button(name, panel, Top, at, new Vector2(380, 150), new Color(0.16f, 0.16f, 0.19f));
         var label = MenuUi.Label("Label", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-24, 26), new Vector2(300, 60), eng, ua, ru, 36, ModeOff, TextAnchor.MiddleCenter, bold: true);
-        MenuUi.Picture("Coin", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-46, -32), new Vector2(44, 44), MenuArt.Coin, Color.white);
+        // the price with its coin until the mode is bought; then, in its place, that it is owned and on or off
+        var priceTag = UiBuild.Element("PriceTag", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(340, 50));
+        MenuUi.Picture("Coin", priceTag, new Vector2(0.5f, 0.5f), new Vector2(-46, 0), new Vector2(44, 44), MenuArt.Coin, Color.white);
         string priceText = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        MenuUi.Label("Price", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(30, -32), new Vector2(110, 50), priceText, priceText, priceText, 32, MenuUi.Gold, TextAnchor.MiddleLeft, bold: true);
+        MenuUi.Label("Price", priceTag, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(110, 50), priceText, priceText, priceText, 32, MenuUi.Gold, TextAnchor.MiddleLeft, bold: true);
+        var status = MenuUi.Plain("Status", entry.gameObject, new Vector2(0.5f, 0.5f), new Vector2(-24, -32), new Vector2(300, 50), "", 30, MenuUi.Gold, TextAnchor.MiddleCenter, bold: true);
+        status.gameObject.SetActive(false);
         // the shackle first, so that the body is drawn over its legs
         var lockGo = UiBuild.Element("Lock", entry.gameObject, new Vector2(1f, 1f), new Vector2(-30, -30), new Vector2(76, 76));
         var shackleAt = Vector2.Zero;
@@ -168,6 +172,8 @@ public static class MenuCanvas
         mod.lock1 = lockGo;
         mod.slider = difficulty;
         mod.text = label;
+        mod.priceTag = priceTag;
+        mod.status = status;
         mod.color1 = ModeOn;
         mod.color2 = ModeOff;
         entry.onClick.AddListener(mod.Click);

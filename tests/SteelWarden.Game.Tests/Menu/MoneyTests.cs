@@ -59,6 +59,33 @@ public class MoneyTests
     }
 
     [Theory]
+    [InlineData(SystemLanguage.English, "Owned: off", "Owned: on")]
+    [InlineData(SystemLanguage.Ukrainian, "Куплено: вимк.", "Куплено: увімк.")]
+    [InlineData(SystemLanguage.Russian, "Куплено: выкл.", "Куплено: вкл.")]
+    public void A_bought_modes_entry_shows_that_it_is_owned_and_on_or_off_instead_of_its_price(SystemLanguage language, string off, string on)
+    {
+        using var f = new MenuFixture(language, before: m => m.WriteSave(350, darkM: true));
+        f.OpenMenu();
+        var dark = f.Script<DarknessMod>("DarknessMode");
+        var impossible = f.Script<DarknessMod>("ImpossibleMode");
+        Assert.False(dark.priceTag!.activeInHierarchy);
+        Assert.Equal(off, dark.status!.text);
+        Assert.True(dark.status.gameObject.activeInHierarchy);
+        Assert.True(impossible.priceTag!.activeInHierarchy, "not bought: the price shows");
+        Assert.False(impossible.status!.gameObject.activeInHierarchy);
+
+        f.Press("DarknessMode");
+        Assert.Equal(on, dark.status.text);
+        f.Press("DarknessMode");
+        Assert.Equal(off, dark.status.text);
+
+        f.Press("ImpossibleMode"); // buys it, and switches it on
+        Assert.Equal(0, f.Record.money);
+        Assert.False(impossible.priceTag.activeInHierarchy);
+        Assert.Equal(on, impossible.status.text);
+    }
+
+    [Theory]
     [InlineData("DarknessMode", false)]
     [InlineData("ImpossibleMode", false)]   // with Darkness never bought, Impossible's own purchase still counts
     [InlineData("ImpossibleMode", true)]

@@ -104,7 +104,7 @@ public class SettingsTests
     [InlineData(GameScenes.Information)]
     public void Every_text_of_the_scene_is_either_filled_by_a_script_or_carries_its_three_wordings(int scene)
     {
-        var filled = new HashSet<string> { "MoneyText", "DifficultyName", "DifficultyNote", "QualityLabel", "Amount", "PageText" };
+        var filled = new HashSet<string> { "MoneyText", "DifficultyName", "DifficultyNote", "QualityLabel", "Amount", "PageText", "Status" };
         using var f = new MenuFixture(load: false);
         f.host.Load(scene);
         var texts = new List<Text>();
