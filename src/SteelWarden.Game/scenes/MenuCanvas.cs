@@ -119,8 +119,19 @@ public static class MenuCanvas
             "Игра хранит ваши деньги и режимы только на этом компьютере. Нажмите кнопку ещё раз, чтобы прочитать политику конфиденциальности в браузере.",
             24, MenuUi.TextColor, TextAnchor.MiddleLeft);
         notice.SetActive(false);
+        // shown over the notice when no browser could be started, so that the address can be typed elsewhere
+        string url = Settings.PrivacyPolicyUrl;
+        var address = UiBuild.Element("PrivacyAddress", canvas, BottomLeft, new Vector2(800, 240), new Vector2(620, 110));
+        UiBuild.Image(address, MenuArt.Panel, Color.white).raycastTarget = false;
+        MenuUi.Fill("Text", address, 18,
+            "No browser could be opened. The privacy policy is at:\n" + url,
+            "Не вдалося відкрити браузер. Політика конфіденційності за адресою:\n" + url,
+            "Не удалось открыть браузер. Политика конфиденциальности по адресу:\n" + url,
+            24, MenuUi.TextColor, TextAnchor.MiddleLeft);
+        address.SetActive(false);
         var privacy = privacyGo.gameObject.AddComponent<PrivacyP>();
         privacy.text = notice;
+        privacy.address = address;
         privacyGo.onClick.AddListener(privacy.OpenURL);
 
         // ---- the gain popup, over the rest, resting above the top edge until it is opened

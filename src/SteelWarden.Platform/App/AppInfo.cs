@@ -15,4 +15,7 @@ public static class AppInfo
 
     /// <summary>Opens an http or https address in the browser; refuses (with a log line) anything else.</summary>
     public static bool OpenURL(string url) => S.OpenURL(url);
+
+    /// <summary>How many addresses could not be opened so far (no opener, or no browser).</summary>
+    public static int openFailures => S.openFailures;
 }

@@ -21,6 +21,13 @@ public sealed class AppServices : EngineSystem
     /// Tests put a recorder here.</summary>
     public Action<string> urlLauncher;
 
+    /// <summary>The program that opens addresses for the default launcher (tests give one that fails).</summary>
+    public string opener = XdgOpen.Program;
+
+    /// <summary>How many addresses could not be opened so far: the opener could not be started, or ended
+    /// without opening a browser. Counted on the main thread; a script that asked for an address polls it.</summary>
+    public int openFailures { get; private set; }
+
     /// <summary>The local date and time.</summary>
     public Func<DateTime> clock = static () => DateTime.Now;
 
@@ -102,7 +109,22 @@ public sealed class AppServices : EngineSystem
         return Path.Join(home, ".local", "share", folderName);
     }
 
-    void LaunchWithXdgOpen(string address) => XdgOpen.Launch(address, Warn);
+    void LaunchWithXdgOpen(string address)
+    {
+        var e = engine;
+        if (!XdgOpen.Launch(address, Warn, opener, code =>
+            {
+                if (code != 0) e?.Post(() => OpenFailed(address, $"'{opener}' ended with code {code}"));
+            }))
+            openFailures++;
+    }
+
+    /// <summary>A launcher reports here that <paramref name="address"/> did not open (on the main thread).</summary>
+    public void OpenFailed(string address, string why)
+    {
+        openFailures++;
+        Warn($"Cannot open {LogText.Outside(address)}: {LogText.Outside(why)}");
+    }
 
     void Warn(string text)
     {

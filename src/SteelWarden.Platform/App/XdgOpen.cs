@@ -19,13 +19,31 @@ public static class XdgOpen
     }
 
     /// <summary>Starts the opener and does not wait for it. When it cannot be started (not installed), says so
-    /// through <paramref name="warn"/> and gives false.</summary>
-    public static bool Launch(string address, Action<string> warn, string program = Program)
+    /// through <paramref name="warn"/> and gives false. <paramref name="exited"/>, if given, hears the opener's exit
+    /// code when it ends (on a worker thread): xdg-open ends with a code other than 0 when no browser would start.</summary>
+    public static bool Launch(string address, Action<string> warn, string program = Program, Action<int>? exited = null)
     {
         try
         {
-            using var p = Process.Start(StartInfo(address, program));
-            return p is not null;
+            var p = new Process { StartInfo = StartInfo(address, program) };
+            if (exited is not null)
+            {
+                p.EnableRaisingEvents = true;
+                p.Exited += (_, _) =>
+                {
+                    int code;
+                    try { code = p.ExitCode; } catch (InvalidOperationException) { code = -1; }
+                    p.Dispose();
+                    exited(code);
+                };
+            }
+            if (p.Start())
+            {
+                if (exited is null) p.Dispose();
+                return true;
+            }
+            p.Dispose();
+            return false;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

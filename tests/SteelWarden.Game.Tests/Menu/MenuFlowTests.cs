@@ -139,6 +139,34 @@ public class MenuFlowTests
         Assert.Equal(GameScenes.MainMenu, f.Scene);
     }
 
+    [Theory]
+    [InlineData(true)]    // the opener can't be started
+    [InlineData(false)]   // it starts, and reports a moment later that no browser would
+    public void With_no_browser_the_second_press_of_the_privacy_button_shows_the_address(bool atOnce)
+    {
+        using var f = new MenuFixture();
+        var app = f.engine.Get<AppServices>();
+        var reports = new List<string>();
+        app.urlLauncher = a => { if (atOnce) app.OpenFailed(a, "no opener"); else reports.Add(a); };
+        f.logs.Clear();
+        f.OpenMenu();
+        f.Press("PrivacyButton");
+        Assert.Null(f.Find("PrivacyAddress"));
+        f.Press("PrivacyButton");
+        if (!atOnce)
+        {
+            Assert.Null(f.Find("PrivacyAddress"));
+            f.engine.Post(() => app.OpenFailed(reports.Single(), "no browser")); // as the opener's exit is reported
+            f.Step();
+        }
+        f.Step();
+        var shown = f.Find("PrivacyAddress");
+        Assert.NotNull(shown);
+        Assert.Contains(Settings.PrivacyPolicyUrl, shown!.GetComponentInChildren<Text>()!.text);
+        Assert.NotNull(f.Find("PrivacyNotice"));
+        Assert.Contains(f.logs, l => l.type == LogType.Warning && l.text.Contains(Settings.PrivacyPolicyUrl));
+    }
+
     [Fact]
     public void The_menu_takes_the_system_language_and_its_static_texts_follow_it()
     {

@@ -115,4 +115,25 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(christmas, LocalClock.Now);
         GC.KeepAlive(other);
     }
+
+    [Theory]
+    [InlineData("/nonexistent/xdg-open", 1)]  // can't be started: counted at once
+    [InlineData("false", 1)]                  // starts and ends with 1: counted on the main thread once it ends
+    [InlineData("true", 0)]                   // ends with 0: opened
+    public void An_address_the_opener_could_not_open_is_counted_as_a_failure(string opener, int failures)
+    {
+        var real = new Engine();
+        real.log.echo = false;
+        var log = real.log.capture = new();
+        var services = real.Get<AppServices>();
+        services.opener = opener;
+        Assert.True(services.OpenURL("https://test.example/privacy"));
+        // the opener's end is reported from another thread and handed to the main thread's next frame
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (services.openFailures < failures && DateTime.UtcNow < until) { real.Step(); Thread.Sleep(5); }
+        for (int i = 0; i < 20; i++) { real.Step(); Thread.Sleep(5); }
+        Assert.Equal(failures, services.openFailures);
+        Assert.Equal(failures, log.Count(l => l.type == LogType.Warning && l.text.Contains("https://test.example/privacy")));
+        e.Bind();
+    }
 }
