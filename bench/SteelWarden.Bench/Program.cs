@@ -19,6 +19,7 @@ public static class Program
             System.Console.WriteLine($"walking: {bytes} bytes over {frames} frames = {bytes / (double)frames:F1} bytes per frame");
             return;
         }
+        if (args.Length > 0 && args[0] == "autopilot") { SteelWarden.Bench.AutopilotReport.Run(args); return; }
         if (args.Length > 0 && args[0] == "opening") { SteelWarden.Bench.OpeningReport.Run(args); return; }
         // Every spot of the house where a standing player fits: does a chasing robot attack within the time limit?
         if (args.Length > 0 && args[0] == "kill-sweep")

@@ -1,0 +1,676 @@
+using System.Numerics;
+using Object = SteelWarden.Platform.Core.Object;
+
+namespace SteelWarden.Game.Playthrough;
+
+/// <summary>Plays the house to its end through the game's own input, as a player at the keyboard would: W A S D walk,
+/// Shift runs, E acts, and the mouse drags the look area to turn and tilt the view. It knows the house from the floor
+/// plan and the walk mesh and sees what a player sees (where things are, what the HUD shows, the heartbeat), but calls
+/// nothing in the game: each frame it only sets the input state before the frame is stepped.
+/// The way out: the wrench to the generator, the fuel can to the generator until it runs, the crowbar to both
+/// barricades (opening the freed door on the way), the grey key to the exit. While the robot is alert it runs for a
+/// place out of the robot's sight, and while the robot stands near its next goal it keeps away.</summary>
+public sealed class Autopilot
+{
+    public enum Outcome { Playing, Escaped, Died, TimedOut }
+
+    readonly GameHost host;
+    readonly InputState input;
+    readonly Player player;
+    readonly Transform body, cam;
+    readonly GameObject actionButton;
+    readonly Canvas hud;
+    readonly float dt;
+    readonly List<Goal> goals = new();
+    readonly List<Vector3> hideouts = new();
+    readonly NavMeshPath navPath = new();
+    readonly List<Vector3> path = new();
+    readonly List<int> pathDoors = new();
+    readonly Action<string>? trace;
+
+    public Outcome outcome { get; private set; }
+    /// <summary>Simulated seconds since the start.</summary>
+    public float time { get; private set; }
+    /// <summary>Where the robot caught the player (the room's name), when it did.</summary>
+    public string? deathRoom { get; private set; }
+    /// <summary>What the pilot was doing when the run ended.</summary>
+    public string phase => outcome == Outcome.Playing || goals.Count == 0 ? Phase : goals[0].name;
+    string Phase = "start";
+    /// <summary>How often the pilot fled an alert robot.</summary>
+    public int flights { get; private set; }
+
+    public Autopilot(GameHost host, float dt, Action<string>? trace = null)
+    {
+        this.host = host;
+        this.dt = dt;
+        this.trace = trace;
+        host.engine.Bind();
+        input = host.engine.Get<InputState>();
+        player = host.Script<Player>("Player");
+        body = player.transform;
+        cam = player.TransformCam;
+        actionButton = player.GetComponentInChildren<actPoint>()!.actionB;
+        hud = host.Find("HUD").GetComponent<Canvas>()!;
+        BuildGoals();
+        for (int col = 1; col < HousePlan.Columns; col += 3)
+            for (int row = 1; row < HousePlan.Rows; row += 3)
+            {
+                var p = HousePlan.CellCenter(col, row);
+                if (HousePlan.IsOpenFloor(p, 0.45f) && HousePlan.RoomAt(p) is { } room && room.name is not ("hall" or "hall corridor"))
+                    hideouts.Add(p);
+            }
+    }
+
+    // ------------------------------------------------------------------ the way out
+
+    sealed class Goal
+    {
+        public string name = "";
+        public Func<GameObject?> target = () => null;
+        public Func<bool> done = () => false;
+        /// <summary>Keep aiming at the target after the press until done (the fuel fills while it is looked at).</summary>
+        public bool hold;
+        public Vector3? stand;
+        /// <summary>Where the target was when the stand point was chosen (a dropped tool moves).</summary>
+        public Vector3 standFor;
+        public int presses;
+    }
+
+    static GameObject? Tool(ToolKind kind)
+    {
+        foreach (var t in Object.FindObjectsOfType<wrench>()) if ((int)t.CurentItem == (int)kind) return t.gameObject;
+        return null;
+    }
+
+    static GameObject? Barricade(int number)
+    {
+        foreach (var b in Object.FindObjectsOfType<WoodPlanks>()) if (b.WoodPNumber == number) return b.gameObject;
+        return null;
+    }
+
+    void BuildGoals()
+    {
+        var gen = host.Find("Generator");
+        var genS = gen.GetComponent<EnergyGenerator>()!;
+        var exit = host.Find("ExitDoor");
+        var exitS = exit.GetComponent<MaidDoor>()!;
+        bool Carries(ToolKind k) => player.Item == (byte)k;
+        void Take(ToolKind k, Func<bool> needed) => goals.Add(new Goal { name = "take the " + k, target = () => Tool(k), done = () => Carries(k) || !needed() });
+        Take(ToolKind.wrench, () => !genS.engineFix);
+        goals.Add(new Goal { name = "repair the generator", target = () => gen, done = () => genS.engineFix });
+        Take(ToolKind.box, () => !LockSource.engineStart);
+        goals.Add(new Goal { name = "fuel the generator", target = () => gen, done = () => LockSource.engineStart, hold = true });
+        Take(ToolKind.crowbar, () => !(LockSource.WoodPlank1 && LockSource.WoodPlank2));
+        goals.Add(new Goal { name = "clear barricade 1", target = () => Barricade(1), done = () => LockSource.WoodPlank1 || Barricade(1)?.tag != "Lock" });
+        goals.Add(new Goal { name = "clear barricade 2", target = () => Barricade(2), done = () => LockSource.WoodPlank2 || Barricade(2)?.tag != "Lock" });
+        Take(ToolKind.grayKey, () => true);
+        goals.Add(new Goal { name = "open the exit", target = () => exit, done = () => exitS.anim.GetBool("isOpen") });
+    }
+
+    // ------------------------------------------------------------------ one frame
+
+    enum Mode { Work, Flee, Avoid, Door }
+    Mode mode = Mode.Work;
+    float modeTime, replanAt, stuckCheckAt, pressCooldown, lastAlertAt = -100f, sidestep;
+    Vector3 stuckFrom, fleeTo;
+    int doorIndex = -1, doorTries;
+    bool wasAlert;
+
+    /// <summary>Sets this frame's input, steps the frame, and notes how the run stands.</summary>
+    public void Step()
+    {
+        if (outcome != Outcome.Playing) return;
+        host.engine.Bind();
+        ClearKeys();
+        var robot = GameObject.FindWithTag("Enemy")?.GetComponent<enemy_R2>();
+        if (robot is not null && robot.i)
+        {
+            outcome = Outcome.Died;
+            deathRoom = HousePlan.RoomAt(body.position)?.name ?? "?";
+            trace?.Invoke($"{time:F0}s caught in the {deathRoom} while: {phase}");
+            return;
+        }
+        while (goals.Count > 0 && goals[0].done()) { trace?.Invoke($"{time:F0}s done: {goals[0].name}"); goals.RemoveAt(0); replanAt = 0; }
+        if (goals.Count == 0) { outcome = Outcome.Escaped; trace?.Invoke($"{time:F0}s escaped"); return; }
+
+        Think(robot);
+        if (trace is not null && robot is null && ((int)(time / dt)) % 30 == 0)
+            trace($"  {time:F1}s {Phase}/{mode}: me {Feet():F1} path {path.Count} {(path.Count > 0 ? path[0] : default):F1} ahead {Ahead()}");
+        if (trace is not null && robot is not null && ((int)(time / dt)) % 30 == 0)
+            trace($"  {time:F1}s {Phase}/{mode}: me {Feet():F1} robot {robot.transform.position:F1} d {robot.dist:F1} heart {robot.HearthSound.isPlaying} vis {robot.isVisible} to {fleeTo:F1} stam {player.stamina:F0} path {(path.Count > 0 ? path[0] : default):F1} ahead {Ahead()}");
+        host.Step(1, dt);
+        time += dt;
+        modeTime += dt;
+    }
+
+    void Think(enemy_R2? robot)
+    {
+        if (time < 0.5f) return; // the tools go to their places in the first frames
+        bool alert = robot is not null && robot.HearthSound.isPlaying; // the heartbeat: the robot is after the player
+        if (alert) lastAlertAt = time;
+        if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name}: run"); }
+        wasAlert = alert;
+
+        if (robot is not null && (alert || time - lastAlertAt < 1.5f))
+        {
+            bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
+            bool exposed = robot.dist < 8f || Sees(robot.transform.position + new Vector3(0, 1.6f, 0), cam.position);
+            if (mode != Mode.Flee || time >= replanAt || arrived && exposed || robot.dist < 3.5f && modeTime > 0.5f)
+            {
+                ChooseHideout(robot);
+                mode = Mode.Flee;
+                modeTime = 0;
+            }
+            Phase = "flee";
+            Walk(run: true);
+            OpenOnTheWay();
+            return;
+        }
+        // not alert, but close by or near the way ahead: keep out of its way until it has gone
+        if (robot is not null && Danger(robot, mode == Mode.Avoid))
+        {
+            bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
+            bool exposed = Sees(robot.transform.position + new Vector3(0, 1.6f, 0), cam.position);
+            if (mode != Mode.Avoid || time >= replanAt || arrived && exposed)
+            {
+                ChooseCover(robot);
+                mode = Mode.Avoid;
+                modeTime = 0;
+            }
+            Phase = "keep away";
+            Walk(run: false);
+            OpenOnTheWay();
+            return;
+        }
+        if (mode == Mode.Avoid) { mode = Mode.Work; replanAt = 0; }
+        if (mode == Mode.Flee) { mode = Mode.Work; replanAt = 0; }
+        if (mode == Mode.Door) { OpenDoor(); return; }
+
+        var goal = goals[0];
+        var target = goal.target();
+        if (target is null) return;
+        Phase = goal.name;
+        if (goal.stand is null || Vector3.Distance(goal.standFor, target.transform.position) > 0.3f)
+        {
+            goal.stand = StandPoint(target);
+            goal.standFor = target.transform.position;
+            replanAt = 0;
+        }
+        if (goal.stand is not Vector3 stand) return;
+        var feet = Feet();
+        if (Flat(feet, stand) > 0.25f)
+        {
+            if (time >= replanAt) { Plan(stand); replanAt = time + 1f; }
+            if (NextDoorClosed()) { mode = Mode.Door; modeTime = 0; doorTries = 0; return; }
+            Walk(run: false);
+            if (Flat(feet, stand) < 2.5f) Aim(AimPoint(target), 1f);
+            return;
+        }
+        // at the stand point: aim, press when the action button shows, hold for what fills while looked at
+        float err = Aim(AimPoint(target), 1f);
+        bool aimed = err < 3f;
+        pressCooldown -= dt;
+        if (aimed && actionButton.activeSelf && pressCooldown <= 0f && (!goal.hold || goal.presses == 0 || !Filling()))
+        {
+            input.SetKey(KeyCode.E, true);
+            goal.presses++;
+            pressCooldown = 0.6f;
+        }
+        if (goal.presses > 6 && !goal.hold) { goal.stand = null; goal.presses = 0; } // try from another side
+    }
+
+    bool Filling() => host.Find("LevelHUD").transform.Find("FuelBar")?.gameObject.activeSelf ?? false;
+
+    /// <summary>A robot that is not alert but stands close, or would see the player here or a few steps ahead.</summary>
+    bool Danger(enemy_R2 robot, bool already)
+    {
+        var r = robot.transform.position;
+        float d = Flat(r, body.position);
+        float margin = already ? 2f : 0f; // once keeping away, wait until it is well gone
+        if (d < 8f + margin) return true;
+        if (InView(robot, cam.position, margin)) return true;
+        if (OnItsWay(robot, body.position, 5f + margin)) return true;
+        // where it is walking to: the next stretch of its own way (the footsteps tell which way it goes)
+        var agent = robot.GetComponent<NavMeshAgent>()!;
+        var corners = agent.pathCorners;
+        var from = r;
+        float ahead = 9f;
+        for (int i = 0; i < corners.Count && ahead > 0f; i++)
+        {
+            if (SegmentDistance(body.position, from, corners[i]) < 4f + margin && Sees(from + new Vector3(0, 1.6f, 0), cam.position)) return true;
+            if (SegmentDistance(body.position, from, corners[i]) < 3f + margin) return true;
+            ahead -= Flat(from, corners[i]);
+            from = corners[i];
+        }
+        if (mode == Mode.Work || already)
+        {
+            // the next steps of the way to the goal
+            float left = 4f;
+            var a = Feet();
+            for (int i = 0; i < path.Count && left > 0f; i++)
+            {
+                var b = path[i];
+                float seg = Flat(a, b);
+                var p = seg > left ? a + (b - a) * (left / seg) : b;
+                if (Flat(r, p) < 6f + margin || InView(robot, p + new Vector3(0, 1.6f, 0), margin)) return true;
+                left -= seg;
+                a = b;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The robot's own way (the next 15 m of it) passes within <paramref name="radius"/> of the point.</summary>
+    static bool OnItsWay(enemy_R2 robot, Vector3 point, float radius)
+    {
+        var corners = robot.GetComponent<NavMeshAgent>()!.pathCorners;
+        var from = robot.transform.position;
+        float ahead = 15f;
+        for (int i = 0; i < corners.Count && ahead > 0f; i++)
+        {
+            if (SegmentDistance(point, from, corners[i]) < radius) return true;
+            ahead -= Flat(from, corners[i]);
+            from = corners[i];
+        }
+        return false;
+    }
+
+    /// <summary>A point within the robot's fan of sight (a little wider, to be safe) with nothing in between.</summary>
+    bool InView(enemy_R2 robot, Vector3 point, float margin)
+    {
+        var r = robot.transform.position;
+        var to = new Vector3(point.X - r.X, 0, point.Z - r.Z);
+        float d = to.Length();
+        if (d > 30f) return false;
+        var fwd = robot.transform.forward;
+        fwd.Y = 0;
+        float half = (SceneSource.ImposibleMode ? 96f : SceneSource.difficulty == 1 ? 49f : SceneSource.difficulty == 2 ? 61f : 79f) + 20f + margin * 10f;
+        if (Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(fwd)) < MathF.Cos(half * Mathf.Deg2Rad)) return false;
+        return Sees(r + new Vector3(0, 1.6f, 0), point);
+    }
+
+    /// <summary>The nearest place out of the robot's sight and not towards it, to wait at while it passes.</summary>
+    void ChooseCover(enemy_R2 robot)
+    {
+        var r = robot.transform.position;
+        var feet = Feet();
+        float best = float.MaxValue;
+        Vector3 choice = feet;
+        List<Vector3>? bestPath = null;
+        if (!InView(robot, cam.position, 1f) && Flat(r, feet) > 7f && !OnItsWay(robot, feet, 6f)) { path.Clear(); fleeTo = feet; replanAt = time + 1f; return; }
+        foreach (var h in hideouts)
+        {
+            float dp = Flat(h, feet), dr = Flat(h, r);
+            if (dp > 14f || dr < 7f || dr < Flat(feet, r) - 1f) continue;
+            if (InView(robot, h + new Vector3(0, 1.6f, 0), 1f) || OnItsWay(robot, h, 6f)) continue;
+            if (!NavMesh.CalculatePath(feet, h, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) continue;
+            var corners = navPath.corners;
+            float len = PathLength(corners), closest = float.MaxValue;
+            for (int i = 1; i < corners.Length; i++) closest = MathF.Min(closest, SegmentDistance(r, corners[i - 1], corners[i]));
+            if (closest < 5f) continue;
+            float cost = len + 4f * ClosedDoorsOn(corners);
+            if (cost < best) { best = cost; choice = h; bestPath = new List<Vector3>(corners); }
+        }
+        if (bestPath is null) { ChooseHideout(robot); return; }
+        fleeTo = choice;
+        path.Clear();
+        path.AddRange(bestPath);
+        ThroughDoorsStraight(path);
+        replanAt = time + 2f;
+    }
+
+    string Ahead()
+    {
+        if (path.Count == 0) return "-";
+        var dir = path[0] - Feet();
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-4f) return "here";
+        return Physics.Raycast(body.position, Vector3.Normalize(dir), out var hit, 1f) ? hit.collider.gameObject.name + " " + hit.distance.ToString("F2") : "clear";
+    }
+
+    /// <summary>Nothing solid between the two points but the robot's and the player's own bodies.</summary>
+    static bool Sees(Vector3 from, Vector3 to)
+    {
+        var dir = to - from;
+        float len = dir.Length();
+        if (len < 1e-3f) return true;
+        int n = Physics.RaycastNonAlloc(from, dir / len, sightHits, len, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var go = sightHits[i].collider.attachedRigidbody?.gameObject ?? sightHits[i].collider.gameObject;
+            if (go.CompareTag("Player") || go.CompareTag("Enemy") || sightHits[i].collider.gameObject.CompareTag("Enemy")) continue;
+            if (sightHits[i].collider.transform.root.CompareTag("Enemy")) continue;
+            if (sightHits[i].distance < len - 0.4f) return false;
+        }
+        return true;
+    }
+
+    static readonly RaycastHit[] sightHits = new RaycastHit[32];
+
+    /// <summary>Picks the hideout out of the robot's sight that the player reaches well before the robot, on a way that
+    /// does not pass it.</summary>
+    void ChooseHideout(enemy_R2 robot)
+    {
+        var r = robot.transform.position;
+        var feet = Feet();
+        var eye = r + new Vector3(0, 1.6f, 0);
+        float robotSpeed = MathF.Max(1f, robot.GetComponent<NavMeshAgent>()!.speed);
+        float best = float.NegativeInfinity;
+        Vector3 choice = feet;
+        List<Vector3>? bestPath = null;
+        foreach (var h in hideouts)
+        {
+            float dr = Flat(h, r), dp = Flat(h, feet);
+            if (dp > 26f || dp < 4.5f || dr < 4f) continue;
+            if (!NavMesh.CalculatePath(feet, h, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) continue;
+            var corners = navPath.corners;
+            float len = PathLength(corners), closest = float.MaxValue;
+            for (int i = 1; i < corners.Length; i++) closest = MathF.Min(closest, SegmentDistance(r, corners[i - 1], corners[i]));
+            if (!NavMesh.CalculatePath(r, h, NavMesh.AllAreas, navPath)) continue;
+            float robotLen = PathLength(navPath.corners);
+            float lead = robotLen / robotSpeed - len / 3.2f; // seconds ahead of the robot there
+            bool hidden = !Sees(eye, h + new Vector3(0, 1.5f, 0));
+            int doors = ClosedDoorsOn(corners);
+            // the lead over the robot on the way there, out of its sight, not brushing past it, no door to stop at
+            var room = HousePlan.RoomAt(h)?.index ?? -1;
+            bool elsewhere = room != (HousePlan.RoomAt(r)?.index ?? -2) && room != (HousePlan.RoomAt(feet)?.index ?? -2);
+            float score = 2f * MathF.Min(lead, 8f) + (hidden ? 10f : 0f) + 2f * MathF.Min(closest, 4f) - 4f * doors - 0.1f * len
+                + (elsewhere ? 6f : 0f)
+                - (closest < 2.2f ? 30f : 0f) - (lead < 1f ? 20f : 0f) + MathF.Min(dr, 15f) * 0.5f;
+            if (score > best) { best = score; choice = h; bestPath = new List<Vector3>(corners); }
+        }
+        fleeTo = choice;
+        path.Clear();
+        if (bestPath is not null) { path.AddRange(bestPath); ThroughDoorsStraight(path); }
+        pathDoors.Clear();
+        replanAt = time + 4f;
+    }
+
+    static float PathLength(Vector3[] corners)
+    {
+        float len = 0;
+        for (int i = 1; i < corners.Length; i++) len += Flat(corners[i - 1], corners[i]);
+        return len;
+    }
+
+    // ------------------------------------------------------------------ walking
+
+    Vector3 Feet() => new(body.position.X, 0f, body.position.Z);
+
+    void Plan(Vector3 to)
+    {
+        path.Clear();
+        pathDoors.Clear();
+        if (!NavMesh.CalculatePath(Feet(), to, NavMesh.AllAreas, navPath)) { path.Add(to); return; }
+        path.AddRange(navPath.corners);
+        ThroughDoorsStraight(path);
+        MarkDoors();
+    }
+
+    /// <summary>Goes through each doorway with a door straight across its middle, so an open leaf standing beside it
+    /// (the walk mesh doesn't know the leaves) is not walked into.</summary>
+    static void ThroughDoorsStraight(List<Vector3> corners)
+    {
+        for (int i = 1; i < corners.Count; i++)
+        {
+            var a = corners[i - 1];
+            var b = corners[i];
+            foreach (var d in HousePlan.Doorways)
+            {
+                if (d.kind == DoorKind.Open || !Crosses(a, b, d)) continue;
+                float sa = MathF.Sign(Vector3.Dot(a - d.center, d.normal));
+                var before = d.center + d.normal * (sa * 0.75f);
+                var after = d.center - d.normal * (sa * 0.75f);
+                if (Flat(a, before) < 0.3f || Flat(b, after) < 0.3f) continue;
+                corners.Insert(i, after);
+                corners.Insert(i, before);
+                i += 2;
+                break;
+            }
+        }
+    }
+
+    /// <summary>The doorways the path crosses, in order.</summary>
+    void MarkDoors()
+    {
+        for (int i = 1; i < path.Count; i++)
+            foreach (var d in HousePlan.Doorways)
+            {
+                if (d.kind == DoorKind.Open || pathDoors.Contains(d.index)) continue;
+                if (Crosses(path[i - 1], path[i], d)) pathDoors.Add(d.index);
+            }
+    }
+
+    static bool Crosses(Vector3 a, Vector3 b, Doorway d)
+    {
+        float sa = Vector3.Dot(a - d.center, d.normal), sb = Vector3.Dot(b - d.center, d.normal);
+        if (sa * sb > 0f || sa == sb) return false;
+        var x = a + (b - a) * (sa / (sa - sb));
+        return MathF.Abs(Vector3.Dot(x - d.center, d.along)) < d.width;
+    }
+
+    int ClosedDoorsOn(Vector3[] corners)
+    {
+        int n = 0;
+        foreach (var d in HousePlan.Doorways)
+        {
+            if (d.kind == DoorKind.Open) continue;
+            for (int i = 1; i < corners.Length; i++)
+                if (Crosses(corners[i - 1], corners[i], d)) { if (DoorShut(d)) n++; break; }
+        }
+        return n;
+    }
+
+    static readonly RaycastHit[] hits = new RaycastHit[16];
+
+    /// <summary>A shut leaf (or a barricade) stands in the doorway: the first thing a ray straight through it meets,
+    /// the player's own body aside.</summary>
+    static bool DoorShut(Doorway d)
+    {
+        var from = d.center - d.normal * 0.7f + new Vector3(0, 1f, 0);
+        int n = Physics.RaycastNonAlloc(from, d.normal, hits, 1.4f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        int nearest = -1;
+        for (int i = 0; i < n; i++)
+        {
+            var go = hits[i].collider.gameObject;
+            if (go.CompareTag("Player") || hits[i].collider.attachedRigidbody?.gameObject.CompareTag("Player") == true) continue;
+            if (nearest < 0 || hits[i].distance < hits[nearest].distance) nearest = i;
+        }
+        if (nearest < 0) return false;
+        var hit = hits[nearest].collider.gameObject;
+        return hit.CompareTag("Door") || hit.CompareTag("Lock");
+    }
+
+    /// <summary>The way ahead passes a doorway close by whose door is shut.</summary>
+    bool NextDoorClosed()
+    {
+        var a = Feet();
+        float left = 2f;
+        for (int i = 0; i < path.Count && left > 0f; i++)
+        {
+            var b = path[i];
+            foreach (var d in HousePlan.Doorways)
+            {
+                if (d.kind == DoorKind.Open || Flat(Feet(), d.center) > 1.8f || !Crosses(a, b, d) || !DoorShut(d)) continue;
+                doorIndex = d.index;
+                return true;
+            }
+            left -= Flat(a, b);
+            a = b;
+        }
+        return false;
+    }
+
+    /// <summary>While running: a shut door close ahead is opened on the move.</summary>
+    void OpenOnTheWay()
+    {
+        pressCooldown -= dt;
+        if (!NextDoorClosed()) return;
+        var d = HousePlan.Doorways[doorIndex];
+        if (Aim(d.center + new Vector3(0, 1.3f, 0), 1f) < 8f && actionButton.activeSelf && pressCooldown <= 0f)
+        {
+            input.SetKey(KeyCode.E, true);
+            pressCooldown = 1.2f;
+        }
+    }
+
+    void OpenDoor()
+    {
+        var d = HousePlan.Doorways[doorIndex];
+        Phase = "open a door";
+        var side = MathF.Sign(Vector3.Dot(Feet() - d.center, d.normal));
+        if (side == 0) side = -1;
+        var before = d.center + d.normal * (side * 1.0f);
+        if (Flat(Feet(), before) > 0.35f && modeTime < 4f)
+        {
+            path.Clear(); path.Add(before);
+            Walk(run: false);
+            Aim(d.center + new Vector3(0, 1.3f, 0), 1f);
+            return;
+        }
+        float derr = Aim(d.center + new Vector3(0, 1.3f, 0), 1f);
+        bool aimed = derr < 3f;
+        pressCooldown -= dt;
+        if (!DoorShut(d) && pressCooldown < -0.6f) { mode = Mode.Work; replanAt = 0; return; }
+        if (aimed && actionButton.activeSelf && pressCooldown <= 0f)
+        {
+            input.SetKey(KeyCode.E, true);
+            pressCooldown = 1.3f; // the leaf takes a second to swing
+            if (++doorTries > 5) { mode = Mode.Work; replanAt = 0; }
+        }
+        if (modeTime > 12f) { mode = Mode.Work; replanAt = 0; }
+    }
+
+    void Walk(bool run)
+    {
+        var feet = Feet();
+        while (path.Count > 1 && Flat(feet, path[0]) < 0.3f) path.RemoveAt(0);
+        if (path.Count == 0) return;
+        if (path.Count == 1 && Flat(feet, path[0]) < 0.2f) { path.Clear(); return; }
+        var to = path[0];
+        var dir = new Vector3(to.X - feet.X, 0, to.Z - feet.Z);
+        if (dir.LengthSquared() < 1e-6f) return;
+        dir = Vector3.Normalize(dir);
+        float yawErr = Aim(body.position + dir * 5f + new Vector3(0, PlayerRig.EyeAbovePivot, 0), 0f, levelOnly: true);
+
+        // steer with the keys in the body's frame, so a turn still under way doesn't stop the walk
+        var local = Vector3.Transform(dir, Quaternion.Inverse(body.rotation));
+        if (sidestep > 0f) { sidestep -= dt; local = new Vector3(MathF.Sign(local.X + 0.01f), 0, -0.3f); }
+        input.SetKey(KeyCode.W, local.Z > 0.38f);
+        input.SetKey(KeyCode.S, local.Z < -0.38f);
+        input.SetKey(KeyCode.D, local.X > 0.38f);
+        input.SetKey(KeyCode.A, local.X < -0.38f);
+        input.SetKey(KeyCode.LeftShift, run && MathF.Abs(yawErr) < 30f && player.stamina > 4f);
+
+        if (time >= stuckCheckAt)
+        {
+            if (Flat(stuckFrom, feet) < 0.25f && stuckCheckAt > 0f) { sidestep = 0.5f; replanAt = 0f; }
+            stuckFrom = feet;
+            stuckCheckAt = time + 1.5f;
+        }
+    }
+
+    // ------------------------------------------------------------------ looking
+
+    bool pointerDown;
+    Vector2 pointer;
+
+    /// <summary>Drags the look area towards <paramref name="at"/>; returns the remaining angle in degrees.</summary>
+    float Aim(Vector3 at, float gainScale, bool levelOnly = false)
+    {
+        var eye = cam.position;
+        var to = at - eye;
+        float wantYaw = MathF.Atan2(to.X, to.Z) / Mathf.Deg2Rad;
+        float wantPitch = levelOnly ? 0f : MathF.Atan2(-to.Y, new Vector2(to.X, to.Z).Length()) / Mathf.Deg2Rad;
+        float yaw = body.eulerAngles.Y;
+        float pitch = cam.eulerAngles.X;
+        if (pitch > 180f) pitch -= 360f;
+        float ey = Wrap(wantYaw - yaw), ep = wantPitch - pitch;
+
+        // degrees of turn per pixel of drag: the look area's value is pixels / (scale x 500), its look input that x 1000
+        float perPixel = 2f * player.lookSpeed / MathF.Max(0.1f, hud.scaleFactor);
+        float g = 0.55f;
+        var move = new Vector2(Math.Clamp(ey * g / perPixel, -40f, 40f), Math.Clamp(ep * g / perPixel, -40f, 40f));
+        Drag(move);
+        return MathF.Max(MathF.Abs(ey), MathF.Abs(ep));
+    }
+
+    void Drag(Vector2 move)
+    {
+        var world = host.engine.Get<RenderWorld>();
+        float w = world.screenWidth, h = world.screenHeight;
+        var home = new Vector2(w * 0.66f, h * 0.5f);
+        if (!pointerDown)
+        {
+            pointer = home;
+            input.SetPointer(0, pointer, true);
+            pointerDown = true;
+            return;
+        }
+        var next = pointer + move;
+        if (next.X < w * 0.45f || next.X > w * 0.82f || next.Y < h * 0.28f || next.Y > h * 0.75f)
+        {
+            input.SetPointer(0, pointer, false); // lift and come back to the middle of the area next frame
+            pointerDown = false;
+            return;
+        }
+        pointer = next;
+        input.SetPointer(0, pointer, true);
+    }
+
+    void ClearKeys()
+    {
+        foreach (var k in Keys) input.SetKey(k, false);
+    }
+
+    static readonly KeyCode[] Keys = { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.E, KeyCode.LeftShift };
+
+    /// <summary>A place on free floor near <paramref name="target"/> from which the eye sees it first and is close
+    /// enough for the action button, nearest to the player first.</summary>
+    Vector3? StandPoint(GameObject target)
+    {
+        var aim = AimPoint(target);
+        var feet = Feet();
+        Vector3? best = null;
+        float bestDist = float.MaxValue;
+        foreach (float dist in new[] { 0.75f, 0.95f, 1.15f, 1.35f })
+            for (int a = 0; a < 360; a += 20)
+            {
+                var dir = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0, MathF.Cos(a * Mathf.Deg2Rad));
+                var at = new Vector3(aim.X, 0, aim.Z) - dir * dist;
+                if (!HousePlan.IsOpenFloor(at, 0.36f)) continue;
+                if (!NavMesh.SamplePosition(at, out var hit, 0.2f)) continue;
+                var eye = new Vector3(at.X, PlayerRig.PivotHeight + PlayerRig.EyeAbovePivot, at.Z);
+                if (Vector3.Distance(eye, target.transform.position) >= 1.85f) continue;
+                var to = aim - eye;
+                if (!Physics.Raycast(eye, Vector3.Normalize(to), out var ray, to.Length() + 0.3f) || ray.collider.gameObject != target) continue;
+                float d = Flat(feet, at) + (dist - 0.75f) * 2f;
+                if (d < bestDist) { bestDist = d; best = hit.position with { Y = 0f }; }
+            }
+        return best;
+    }
+
+    static Vector3 AimPoint(GameObject go)
+    {
+        var c = go.GetComponent<Collider>();
+        return c is not null ? c.bounds.center : go.transform.position;
+    }
+
+    static float Wrap(float a)
+    {
+        a %= 360f;
+        if (a > 180f) a -= 360f;
+        if (a < -180f) a += 360f;
+        return a;
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+        return (ap - ab * t).Length();
+    }
+}
