@@ -76,7 +76,7 @@ public sealed class Autopilot
         public int presses;
     }
 
-    static GameObject? Tool(ToolKind kind)
+    static GameObject? Tool(wrench.Item kind)
     {
         foreach (var t in Object.FindObjectsOfType<wrench>()) if ((int)t.CurentItem == (int)kind) return t.gameObject;
         return null;
@@ -94,16 +94,16 @@ public sealed class Autopilot
         var genS = gen.GetComponent<EnergyGenerator>()!;
         var exit = host.Find("ExitDoor");
         var exitS = exit.GetComponent<MaidDoor>()!;
-        bool Carries(ToolKind k) => player.Item == (byte)k;
-        void Take(ToolKind k, Func<bool> needed) => goals.Add(new Goal { name = "take the " + k, target = () => Tool(k), done = () => Carries(k) || !needed() });
-        Take(ToolKind.wrench, () => !genS.engineFix);
+        bool Carries(wrench.Item k) => player.Item == (byte)k;
+        void Take(wrench.Item k, Func<bool> needed) => goals.Add(new Goal { name = "take the " + k, target = () => Tool(k), done = () => Carries(k) || !needed() });
+        Take(wrench.Item.wrench, () => !genS.engineFix);
         goals.Add(new Goal { name = "repair the generator", target = () => gen, done = () => genS.engineFix });
-        Take(ToolKind.box, () => !LockSource.engineStart);
+        Take(wrench.Item.box, () => !LockSource.engineStart);
         goals.Add(new Goal { name = "fuel the generator", target = () => gen, done = () => LockSource.engineStart, hold = true });
-        Take(ToolKind.crowbar, () => !(LockSource.WoodPlank1 && LockSource.WoodPlank2));
+        Take(wrench.Item.crowbar, () => !(LockSource.WoodPlank1 && LockSource.WoodPlank2));
         goals.Add(new Goal { name = "clear barricade 1", target = () => Barricade(1), done = () => LockSource.WoodPlank1 || Barricade(1)?.tag != "Lock" });
         goals.Add(new Goal { name = "clear barricade 2", target = () => Barricade(2), done = () => LockSource.WoodPlank2 || Barricade(2)?.tag != "Lock" });
-        Take(ToolKind.grayKey, () => true);
+        Take(wrench.Item.grayKey, () => true);
         goals.Add(new Goal { name = "open the exit", target = () => exit, done = () => exitS.anim.GetBool("isOpen") });
     }
 
@@ -134,6 +134,7 @@ public sealed class Autopilot
         if (goals.Count == 0) { outcome = Outcome.Escaped; trace?.Invoke($"{time:F0}s escaped"); return; }
 
         Think(robot);
+        ApplyKeys();
         if (trace is not null && robot is null && ((int)(time / dt)) % 30 == 0)
             trace($"  {time:F1}s {Phase}/{mode}: me {Feet():F1} path {path.Count} {(path.Count > 0 ? path[0] : default):F1} ahead {Ahead()}");
         if (trace is not null && robot is not null && ((int)(time / dt)) % 30 == 0)
@@ -212,7 +213,7 @@ public sealed class Autopilot
         pressCooldown -= dt;
         if (aimed && actionButton.activeSelf && pressCooldown <= 0f && (!goal.hold || goal.presses == 0 || !Filling()))
         {
-            input.SetKey(KeyCode.E, true);
+            Key(KeyCode.E, true);
             goal.presses++;
             pressCooldown = 0.6f;
         }
@@ -509,7 +510,7 @@ public sealed class Autopilot
         var d = HousePlan.Doorways[doorIndex];
         if (Aim(d.center + new Vector3(0, 1.3f, 0), 1f) < 8f && actionButton.activeSelf && pressCooldown <= 0f)
         {
-            input.SetKey(KeyCode.E, true);
+            Key(KeyCode.E, true);
             pressCooldown = 1.2f;
         }
     }
@@ -534,7 +535,7 @@ public sealed class Autopilot
         if (!DoorShut(d) && pressCooldown < -0.6f) { mode = Mode.Work; replanAt = 0; return; }
         if (aimed && actionButton.activeSelf && pressCooldown <= 0f)
         {
-            input.SetKey(KeyCode.E, true);
+            Key(KeyCode.E, true);
             pressCooldown = 1.3f; // the leaf takes a second to swing
             if (++doorTries > 5) { mode = Mode.Work; replanAt = 0; }
         }
@@ -556,11 +557,11 @@ public sealed class Autopilot
         // steer with the keys in the body's frame, so a turn still under way doesn't stop the walk
         var local = Vector3.Transform(dir, Quaternion.Inverse(body.rotation));
         if (sidestep > 0f) { sidestep -= dt; local = new Vector3(MathF.Sign(local.X + 0.01f), 0, -0.3f); }
-        input.SetKey(KeyCode.W, local.Z > 0.38f);
-        input.SetKey(KeyCode.S, local.Z < -0.38f);
-        input.SetKey(KeyCode.D, local.X > 0.38f);
-        input.SetKey(KeyCode.A, local.X < -0.38f);
-        input.SetKey(KeyCode.LeftShift, run && MathF.Abs(yawErr) < 30f && player.stamina > 4f);
+        Key(KeyCode.W, local.Z > 0.38f);
+        Key(KeyCode.S, local.Z < -0.38f);
+        Key(KeyCode.D, local.X > 0.38f);
+        Key(KeyCode.A, local.X < -0.38f);
+        Key(KeyCode.LeftShift, run && MathF.Abs(yawErr) < 30f && player.stamina > 4f);
 
         if (time >= stuckCheckAt)
         {
@@ -618,9 +619,21 @@ public sealed class Autopilot
         input.SetPointer(0, pointer, true);
     }
 
-    void ClearKeys()
+    // Each key is set once a frame, to what this frame wants: the input keeps a release and a press between two
+    // frames in order, so letting go and pressing again within one frame would hold the key only every other frame.
+    readonly bool[] wanted = new bool[Keys.Length];
+
+    void ClearKeys() => Array.Clear(wanted);
+
+    void Key(KeyCode key, bool held)
     {
-        foreach (var k in Keys) input.SetKey(k, false);
+        int i = Array.IndexOf(Keys, key);
+        if (i >= 0) wanted[i] = held;
+    }
+
+    void ApplyKeys()
+    {
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i], wanted[i]);
     }
 
     static readonly KeyCode[] Keys = { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.E, KeyCode.LeftShift };
