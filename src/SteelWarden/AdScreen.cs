@@ -34,26 +34,28 @@ public readonly record struct AdLayout(float scale, PRect close, PRect countdown
 /// headline and line of text, the "Ad · 3" countdown, the close button, and for a rewarded video its progress bar.</summary>
 public sealed class AdScreen
 {
-    const string Skip = "Skip (no reward)";
-    const string RewardNote = "Your reward comes when the video ends";
-
     readonly AdOverlay overlay;
+    readonly AppServices app;
     readonly UiRenderer ui;
     readonly string[] countdowns = new string[100];
+    SystemLanguage countdownLanguage;
 
     public AdScreen(Engine engine, UiRenderer ui)
     {
         overlay = engine.Get<AdOverlay>();
+        app = engine.Get<AppServices>();
         this.ui = ui;
     }
 
     public bool showing => overlay.current is not null;
 
-    /// <summary>"Ad · 3", made once per number.</summary>
+    /// <summary>"Ad · 3" in the player's language, made once per number.</summary>
     public string CountdownText(int seconds)
     {
+        var lang = app.systemLanguage;
+        if (lang != countdownLanguage) { Array.Clear(countdowns); countdownLanguage = lang; }
         seconds = Math.Clamp(seconds, 0, countdowns.Length - 1);
-        return countdowns[seconds] ??= $"Ad · {seconds}";
+        return countdowns[seconds] ??= $"{AdTexts.Ad(lang)} · {seconds}";
     }
 
     public void Draw(int w, int h)
@@ -73,32 +75,37 @@ public sealed class AdScreen
         // a thin frame in the advertiser's colour
         Raylib.DrawRectangleLinesEx(new Rectangle(16f * k, 16f * k, w - 32f * k, h - 32f * k), MathF.Max(1f, 3f * k), Fade(accent, 0.35f));
 
+        var lang = app.systemLanguage;
         ui.DrawString(c.headline, L.headline, 112f * k, true, accent, (int)TextAnchor.LowerCenter, true);
         float lineW = 260f * k;
         Raylib.DrawRectangleRec(new Rectangle((w - lineW) * 0.5f, L.headline.y + L.headline.height + 8f * k, lineW, MathF.Max(1f, 6f * k)), accent);
-        ui.DrawString(c.body, L.body, 56f * k, false, new RlColor(236, 236, 236, 255), (int)TextAnchor.UpperCenter, true);
+        ui.DrawString(AdTexts.Body(c.body, lang), L.body, 56f * k, false, new RlColor(236, 236, 236, 255), (int)TextAnchor.UpperCenter, true);
 
         // the countdown
         Pill(L.countdown, new RlColor(0, 0, 0, 110));
         ui.DrawString(CountdownText(ad.countdown), L.countdown, 44f * k, true, RlColor.White, (int)TextAnchor.MiddleCenter, false);
 
-        // the close button, lighter under the mouse
+        // the close button, lighter under the mouse; it has the keys' focus (Enter, Space, Escape, a gamepad's A or B)
         var mouse = Raylib.GetMousePosition();
         bool hot = L.close.Contains(mouse);
         Pill(L.close, hot ? new RlColor(255, 255, 255, 70) : new RlColor(0, 0, 0, 110));
+        float ring = MathF.Max(2f, 5f * k);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(L.close.x - ring * 1.5f, L.close.y - ring * 1.5f,
+            L.close.width + ring * 3f, L.close.height + ring * 3f), 0.5f, 12, ring, new RlColor(255, 214, 77, 230));
         if (ad.closeForfeitsReward)
         {
+            string skip = AdTexts.Skip(lang);
             float size = 40f * k;
             float room = L.close.width - 40f * k;
-            float tw = ui.MeasureWidth(Skip, size, false);
+            float tw = ui.MeasureWidth(skip, size, false);
             if (tw > room && tw > 0f) size *= room / tw;
-            ui.DrawString(Skip, L.close, size, false, RlColor.White, (int)TextAnchor.MiddleCenter, false);
+            ui.DrawString(skip, L.close, size, false, RlColor.White, (int)TextAnchor.MiddleCenter, false);
         }
         else Cross(L.close, k);
 
         if (ad.kind == AdKind.Rewarded)
         {
-            ui.DrawString(RewardNote, L.barLabel, 36f * k, false, new RlColor(220, 220, 220, 255), (int)TextAnchor.LowerLeft, false);
+            ui.DrawString(AdTexts.RewardNote(lang), L.barLabel, 36f * k, false, new RlColor(220, 220, 220, 255), (int)TextAnchor.LowerLeft, false);
             var bar = L.bar;
             Raylib.DrawRectangleRec(new Rectangle(bar.x, bar.y, bar.width, bar.height), new RlColor(255, 255, 255, 50));
             Raylib.DrawRectangleRec(new Rectangle(bar.x, bar.y, bar.width * ad.progress, bar.height), accent);
@@ -126,8 +133,33 @@ public sealed class AdScreen
     }
 }
 
-/// <summary>Keeps the player's keys, buttons and pointer away from the game while an ad is on screen: Escape, or a
-/// click (press and release) on the close button, closes the ad; everything else is swallowed. A key or button held
+/// <summary>The ad's own words in English, Ukrainian and Russian (English for any other language). The advertisers'
+/// names stay as they are.</summary>
+public static class AdTexts
+{
+    public static string Ad(SystemLanguage l) => Pick(l, "Ad", "Реклама", "Реклама");
+    public static string Skip(SystemLanguage l) => Pick(l, "Skip (no reward)", "Пропустити (без нагороди)", "Пропустить (без награды)");
+    public static string RewardNote(SystemLanguage l) => Pick(l, "Your reward comes when the video ends",
+        "Нагорода буде, коли відео закінчиться", "Награда будет, когда видео закончится");
+
+    /// <summary>An advertiser's line of text in the player's language.</summary>
+    public static string Body(string english, SystemLanguage l) => english switch
+    {
+        "Light that lasts the whole night." => Pick(l, english, "Світло, якого вистачить на всю ніч.", "Свет, которого хватит на всю ночь."),
+        "Every spanner, every size. Open till late." => Pick(l, english, "Кожен ключ, кожен розмір. Працюємо допізна.",
+            "Любой ключ, любой размер. Работаем допоздна."),
+        "Soft soles for creaky floors." => Pick(l, english, "М'які підошви для скрипучих підлог.", "Мягкие подошвы для скрипучих полов."),
+        "Stay awake. Stay alert." => Pick(l, english, "Не спи. Будь напоготові.", "Не спи. Будь начеку."),
+        _ => english,
+    };
+
+    static string Pick(SystemLanguage l, string en, string uk, string ru)
+        => l == SystemLanguage.Ukrainian ? uk : l == SystemLanguage.Russian ? ru : en;
+}
+
+/// <summary>Keeps the player's keys, buttons and pointer away from the game while an ad is on screen: Escape (or
+/// Enter, Space, a gamepad's south or east button: the close button has the keys' focus), or a click (press and
+/// release) on the close button, closes the ad; everything else is swallowed. A key or button held
 /// while the ad showed stays hidden from the game until it is let go, so the Escape that closed an ad doesn't also
 /// pause the game, and the pointer rests where it was when the ad came.</summary>
 public sealed class AdInputGate
@@ -136,6 +168,9 @@ public sealed class AdInputGate
     readonly bool[] swallowed, wasHeld;
     bool mouseSwallowed, mouseWasDown, closeArmed;
     Vector2 gameMouse;
+
+    static readonly KeyCode[] CloseKeys =
+        { KeyCode.Escape, KeyCode.Return, KeyCode.Space, KeyCode.GamepadSouth, KeyCode.GamepadEast };
 
     public AdInputGate(AdOverlay overlay, int keyCount)
     {
@@ -148,8 +183,8 @@ public sealed class AdInputGate
     /// input this poll (touches are to be let go as well).</summary>
     public bool Filter(bool[] held, ref Vector2 mouse, ref bool mouseDown, int screenWidth, int screenHeight)
     {
-        int esc = (int)KeyCode.Escape;
-        bool escPressed = held[esc] && !wasHeld[esc];
+        bool escPressed = false;
+        foreach (var key in CloseKeys) escPressed |= held[(int)key] && !wasHeld[(int)key];
         bool pressed = mouseDown && !mouseWasDown, released = !mouseDown && mouseWasDown;
         Array.Copy(held, wasHeld, held.Length);
         mouseWasDown = mouseDown;

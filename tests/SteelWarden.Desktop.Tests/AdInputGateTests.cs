@@ -5,7 +5,7 @@ namespace SteelWarden.Desktop.Tests;
 public sealed class AdInputGateTests : IDisposable
 {
     const int W = 1280, H = 720;
-    const int Keys = (int)KeyCode.Mouse2 + 1;
+    const int Keys = InputState.KeyCount;
     readonly Engine engine = new();
     readonly AdOverlay overlay;
     readonly AdInputGate gate;
@@ -57,7 +57,7 @@ public sealed class AdInputGateTests : IDisposable
         Assert.True(before.keys[(int)KeyCode.W]);
 
         Show(AdKind.Interstitial);
-        var during = Poll(new Vector2(900, 500), true, KeyCode.W, KeyCode.E, KeyCode.Space);
+        var during = Poll(new Vector2(900, 500), true, KeyCode.W, KeyCode.E, KeyCode.G);
         Assert.DoesNotContain(true, during.keys);
         Assert.False(during.down);
         Assert.Equal(new Vector2(300, 400), during.mouse);
@@ -75,18 +75,38 @@ public sealed class AdInputGateTests : IDisposable
         Assert.True(fresh.down);
     }
 
-    [Fact]
-    public void Escape_closes_the_ad_and_does_not_reach_the_game_until_it_is_let_go()
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Return)]      // the close button has the keys' focus
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.GamepadSouth)]
+    [InlineData(KeyCode.GamepadEast)]
+    public void A_close_key_closes_the_ad_and_does_not_reach_the_game_until_it_is_let_go(KeyCode key)
     {
         Show(AdKind.Rewarded);
-        var esc = Poll(Vector2.Zero, false, KeyCode.Escape);
+        var esc = Poll(Vector2.Zero, false, key);
         Assert.Null(overlay.current);
         Assert.Equal(new[] { "closed" }, events);
-        Assert.False(esc.keys[(int)KeyCode.Escape]);
-        Assert.False(Poll(Vector2.Zero, false, KeyCode.Escape).keys[(int)KeyCode.Escape]);
+        Assert.False(esc.keys[(int)key]);
+        Assert.False(Poll(Vector2.Zero, false, key).keys[(int)key]);
 
         Poll(Vector2.Zero, false);
-        Assert.True(Poll(Vector2.Zero, false, KeyCode.Escape).keys[(int)KeyCode.Escape]); // the next press pauses the game
+        Assert.True(Poll(Vector2.Zero, false, key).keys[(int)key]); // the next press reaches the game
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Ad", "Skip (no reward)")]
+    [InlineData(SystemLanguage.Ukrainian, "Реклама", "Пропустити (без нагороди)")]
+    [InlineData(SystemLanguage.Russian, "Реклама", "Пропустить (без награды)")]
+    [InlineData(SystemLanguage.German, "Ad", "Skip (no reward)")]
+    public void The_ads_words_are_in_the_players_language(SystemLanguage lang, string ad, string skip)
+    {
+        Assert.Equal(ad, AdTexts.Ad(lang));
+        Assert.Equal(skip, AdTexts.Skip(lang));
+        Assert.NotEqual(lang is SystemLanguage.Ukrainian or SystemLanguage.Russian,
+            AdTexts.RewardNote(lang) == "Your reward comes when the video ends");
+        Assert.NotEqual(lang is SystemLanguage.Ukrainian or SystemLanguage.Russian,
+            AdTexts.Body("Stay awake. Stay alert.", lang) == "Stay awake. Stay alert.");
     }
 
     [Theory]

@@ -49,6 +49,7 @@ public static class MainMenuScene
         MenuRoom.BuildShell();
         MenuRoom.BuildRobot();
         var (console, button) = MenuRoom.BuildConsole();
+        MenuUi.Key(console, KeyCode.Return, KeyCode.Space).padKey = KeyCode.GamepadSouth; // the red button by keys
         var play = console.AddComponent<Play>();
         play.buttouPlay = button;
         play.cam = cam;

@@ -96,9 +96,10 @@ public static class MenuUi
     }
 
     /// <summary>Binds a key to a widget, pressing it as a tap would.</summary>
-    public static void Key(GameObject widget, KeyCode key, KeyCode alt = KeyCode.None)
+    public static KeyBinding Key(GameObject widget, KeyCode key, KeyCode alt = KeyCode.None)
     {
         var k = widget.AddComponent<KeyBinding>();
         k.key = key; k.altKey = alt; k.mode = KeyBinding.Mode.Press;
+        return k;
     }
 }

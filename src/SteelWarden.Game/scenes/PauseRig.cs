@@ -15,7 +15,7 @@ public static class PauseRig
         UiBuild.Image(button, MenuArt.PauseIcon, Color.white);
         button.AddComponent<Selectable>();
         var pause = button.AddComponent<Pause>();
-        MenuUi.Key(button, KeyCode.Escape);
+        MenuUi.Key(button, KeyCode.Escape).padKey = KeyCode.GamepadStart;
 
         var panel = UiBuild.Stretch("PausePanel", hud);
         UiBuild.Image(panel, null, new Color(0f, 0f, 0f, 0.62f)); // takes the pointers, and Escape's way to the pause button
@@ -28,7 +28,7 @@ public static class PauseRig
         MenuUi.Fill("Label", resume, 8, "Resume", "Продовжити", "Продолжить", 46, Color.white, bold: true);
         resume.AddComponent<Selectable>();
         var exit = resume.AddComponent<MenuExit>();
-        MenuUi.Key(resume, KeyCode.Escape);
+        MenuUi.Key(resume, KeyCode.Escape).padKey = KeyCode.GamepadStart;
 
         if (player is not null)
         {

@@ -131,7 +131,7 @@ public static class PlayerRig
         UiBuild.Image(runIcon, HudArt.Run, new Color(0.1f, 0.1f, 0.12f, 0.9f)).raycastTarget = false;
         var rb = run.AddComponent<RunButton>();
         rb.player = player; rb.playerS = p; rb.staticColor = ButtonColor; rb.transpenstent = 60f;
-        Bind(run, KeyCode.LeftShift, KeyCode.RightShift, KeyBinding.Mode.Hold);
+        Bind(run, KeyCode.LeftShift, KeyCode.RightShift, KeyBinding.Mode.Hold, KeyCode.GamepadLeftShoulder);
         KeyHint(run, "Shift");
         p.RunB = run;
         run.SetActive(false);
@@ -144,7 +144,7 @@ public static class PlayerRig
         sitB.sprite1 = HudArt.Stand; sitB.sprite2 = HudArt.Crouch;
         sitButton.onClick.AddListener(sitB.click);
         sitButton.onClick.AddListener(p.sit);
-        Bind(sitGo, KeyCode.C, KeyCode.None, KeyBinding.Mode.Press);
+        Bind(sitGo, KeyCode.C, KeyCode.None, KeyBinding.Mode.Press, KeyCode.GamepadEast);
         KeyHint(sitGo, "C");
         p.SitButton = sitGo;
 
@@ -155,7 +155,7 @@ public static class PlayerRig
         var drop = dropGo.AddComponent<DropButton>();
         drop.player = player; drop.playerS = p;
         dropButton.onClick.AddListener(drop.Drop);
-        Bind(dropGo, KeyCode.G, KeyCode.None, KeyBinding.Mode.Press);
+        Bind(dropGo, KeyCode.G, KeyCode.None, KeyBinding.Mode.Press, KeyCode.GamepadWest);
         KeyHint(dropGo, "G");
 
         // Action button: shown by the probe while a door, a tool or a lock-like object is in reach.
@@ -164,7 +164,7 @@ public static class PlayerRig
         var actIcon = UiBuild.Stretch("Icon", actGo, 30);
         UiBuild.Image(actIcon, HudArt.Hand, new Color(0.1f, 0.1f, 0.12f, 0.9f)).raycastTarget = false;
         actGo.AddComponent<actButton>().actP = act.gameObject;
-        Bind(actGo, KeyCode.E, KeyCode.None, KeyBinding.Mode.Press);
+        Bind(actGo, KeyCode.E, KeyCode.None, KeyBinding.Mode.Press, KeyCode.GamepadSouth);
         KeyHint(actGo, "E");
         act.actionB = actGo;
         vision.actionB = actGo;
@@ -175,10 +175,11 @@ public static class PlayerRig
         p.stamBar = bar;
     }
 
-    static void Bind(GameObject widget, KeyCode key, KeyCode alt, KeyBinding.Mode mode)
+    /// <summary>A key (and a second one, and a gamepad button) that work the widget as a finger does.</summary>
+    static void Bind(GameObject widget, KeyCode key, KeyCode alt, KeyBinding.Mode mode, KeyCode pad)
     {
         var k = widget.AddComponent<KeyBinding>();
-        k.key = key; k.altKey = alt; k.mode = mode;
+        k.key = key; k.altKey = alt; k.mode = mode; k.padKey = pad;
     }
 
     /// <summary>A small label under a button naming its key, for players at a keyboard.</summary>

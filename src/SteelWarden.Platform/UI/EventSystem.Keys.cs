@@ -1,6 +1,7 @@
 using System.Numerics;
 using SteelWarden.Platform.Core;
 using SteelWarden.Platform.Input;
+using SteelWarden.Platform.Rendering;
 
 namespace SteelWarden.Platform.UI;
 
@@ -10,11 +11,10 @@ public sealed partial class EventSystem
     void ProcessKey(KeyBinding kb, InputState input)
     {
         if (!kb.isLive) return;
-        bool alt = kb.altKey != KeyCode.None;
         var d = kb.data;
         if (kb.mode == KeyBinding.Mode.Press)
         {
-            if (!(input.GetKeyDown(kb.key) || (alt && input.GetKeyDown(kb.altKey)))) return;
+            if (!(KeyWentDown(kb.key, input) || KeyWentDown(kb.altKey, input) || KeyWentDown(kb.padKey, input))) return;
             if (!Usable(kb.gameObject, out var centre)) return;
             var go = kb.gameObject;
             PrepareKeyData(d, centre, go);
@@ -27,7 +27,7 @@ public sealed partial class EventSystem
             return;
         }
 
-        bool held = input.GetKey(kb.key) || (alt && input.GetKey(kb.altKey));
+        bool held = KeyHeld(kb.key, input) || KeyHeld(kb.altKey, input) || KeyHeld(kb.padKey, input);
         bool want = false;
         Vector2 c = default;
         if (held) want = Usable(kb.gameObject, out c);
@@ -42,6 +42,18 @@ public sealed partial class EventSystem
         }
         else if (!want && kb.holding) EndHold(kb);
     }
+
+    /// <summary>A key of a binding went down this frame, unless the focus took it. A gamepad's back button (east) is
+    /// Escape while no look area holds the mouse, so it backs out of panels and menus.</summary>
+    bool KeyWentDown(KeyCode key, InputState input)
+    {
+        if (key == KeyCode.None || focusTookKeys && IsFocusKey(key)) return false;
+        if (input.GetKeyDown(key)) return true;
+        return key == KeyCode.Escape && !wantsHeldCursor && input.GetKeyDown(KeyCode.GamepadEast);
+    }
+
+    bool KeyHeld(KeyCode key, InputState input)
+        => key != KeyCode.None && !(focusTookKeys && IsFocusKey(key)) && input.GetKey(key);
 
     void EndHold(KeyBinding kb)
     {
@@ -79,7 +91,20 @@ public sealed partial class EventSystem
             }
         }
         var rt = go.GetComponent<RectTransform>();
-        if (rt is null) return true;
+        if (rt is null)
+        {
+            // a 3D object: in front of the camera, with no UI over where it is seen
+            var w = engine.Get<RenderWorld>();
+            var cam = w.MainCamera;
+            if (cam is null) return true;
+            var local = cam.transform.InverseTransformDirection(go.transform.position - cam.transform.position);
+            if (local.Z <= 1e-4f) return false;
+            float ty = System.MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            float aspect = w.screenWidth / (float)System.Math.Max(1, w.screenHeight);
+            float nx = local.X / (local.Z * ty * aspect), ny = local.Y / (local.Z * ty);
+            centre = new Vector2((nx + 1f) * 0.5f * w.screenWidth, (1f - ny) * 0.5f * w.screenHeight);
+            return Hit(centre) is null;
+        }
         centre = rt.GetScreenRect().center;
         if (!catchesPointers) return true;
         var top = Hit(centre);

@@ -83,6 +83,7 @@ public sealed partial class EventSystem : EngineSystem
         }
 
         Look(input);
+        Navigate(input);
 
         if (keyBindings.Count == 0) return;
         keyScratch.Clear();
@@ -110,6 +111,9 @@ public sealed partial class EventSystem : EngineSystem
 
     protected internal override void SceneUnloading()
     {
+        focus_ = null;
+        focusFrame = null; // goes with the scene
+        focusTookKeys = false;
         for (int i = 0; i < states.Count; i++)
         {
             var s = states[i];

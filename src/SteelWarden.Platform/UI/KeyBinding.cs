@@ -16,6 +16,8 @@ public sealed class KeyBinding : Behaviour
     public KeyCode key;
     /// <summary>A second key that does the same (None for none).</summary>
     public KeyCode altKey = KeyCode.None;
+    /// <summary>A gamepad button that does the same (None for none).</summary>
+    public KeyCode padKey = KeyCode.None;
     public Mode mode = Mode.Press;
 
     internal bool holding;

@@ -54,12 +54,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
     protected internal override void OnBecameLive()
     {
         if (targetGraphic is null) targetGraphic = gameObject.GetComponent<Graphic>();
-        gameObject.engine.Get<EventSystem>();
+        gameObject.engine.Get<EventSystem>().selectables.Add(this);
         RefreshTint();
     }
 
     protected internal override void OnBecameDead()
     {
+        gameObject.engine.Get<EventSystem>().selectables.Remove(this);
         pressCount = 0;
         if (targetGraphic is not null) targetGraphic.tint = Color.white;
     }
