@@ -24,6 +24,8 @@ public sealed class Options
     /// <summary>Benchmark view: the camera held at a named place, a frame-time line at the end (see --views).</summary>
     public string? view;
     public bool views;
+    /// <summary>Benchmark of the house's start-up: after this many frames, load the house as the Start button does.</summary>
+    public int? loadAfter;
     public bool help;
     /// <summary>Write every frame's input to this file (with the seed, the deltas and the game's version).</summary>
     public string? record;
@@ -48,6 +50,7 @@ public sealed class Options
           --record FILE      write every frame's input to FILE, to play the run back with --replay
           --replay FILE      play back a recorded run exactly (its seed, deltas, language, date and save);
                              headless it needs no --frames: it ends with the recording
+          --load-after N     start-up benchmark: after N frames load the house, as Start does, and log how long it took
           --help             show this text
         keys: F11 full screen, F3 debug drawing
         environment: STEELWARDEN_SHOW_AD=interstitial|rewarded puts a test ad on screen at start
@@ -79,6 +82,7 @@ public static class CommandLine
                 case "--debug-draw": o.debugDraw = true; break;
                 case "--fxaa": o.fxaa = true; break;
                 case "--views": o.views = true; break;
+                case "--load-after": o.loadAfter = Int(name, Value(), 0, int.MaxValue); break;
                 case "--view":
                     o.view = Value();
                     if (ViewBench.Find(o.view) is null) throw new UsageException($"there is no view '{o.view}' (see --views)");

@@ -97,8 +97,11 @@ sealed unsafe class DesktopHost
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
+        double loadAskedAt = -1;
         while (!Raylib.WindowShouldClose() && !ExitSignals.requested)
         {
+            if (options.loadAfter is int after && frame == after) engine.scenes.RequestLoad(1); // as the Start button does
+            if (engine.scenes.loadPending && loadAskedAt < 0) loadAskedAt = clock.Elapsed.TotalSeconds;
             double start = clock.Elapsed.TotalSeconds;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             float dt = options.dt ?? (frame == 0 ? 1f / DefaultFrameRate : (float)(start - last));
@@ -109,9 +112,17 @@ sealed unsafe class DesktopHost
             captureThisFrame = options.screenshot is not null && options.frames > 0 && frame == options.frames - 1;
             devAd?.Tick();
             if (session is not null && !session.BeforeFrame(ref dt)) break;
+            if (engine.scenes.loadPending) ShowLoading();
             engine.Tick(dt);
             UpdateCursor();
             frame++;
+            if (frame == 1) Say(LaunchTiming.FirstFrameLine(engine.scenes.activeScene.buildIndex));
+            if (loadAskedAt >= 0 && !engine.scenes.loadPending)
+            {
+                Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"scene {engine.scenes.activeScene.buildIndex}: first frame {(clock.Elapsed.TotalSeconds - loadAskedAt) * 1000.0:F0} ms after its load was asked for"));
+                loadAskedAt = -1;
+            }
             report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (frame > 10) allocatedAfterWarmUp += allocated;
@@ -200,6 +211,26 @@ sealed unsafe class DesktopHost
             Raylib.EndDrawing(); // shows the frame and reads the devices
             input.Sample();
         }
+    }
+
+    /// <summary>Before a scene is built (the house takes a moment): a ring of dots on black, so the window does not
+    /// sit frozen on the old picture. Put on screen without polling input, so no press of this frame is lost.</summary>
+    static void ShowLoading()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var centre = new System.Numerics.Vector2(w * 0.5f, h * 0.5f);
+        float radius = Math.Max(12f, h * 0.03f), dot = Math.Max(2f, h * 0.004f);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6f;
+            byte shade = (byte)(60 + i * 15);
+            Raylib.DrawCircleV(centre + new System.Numerics.Vector2(MathF.Sin(a), -MathF.Cos(a)) * radius, dot, new Raylib_cs.Color(shade, shade, shade, (byte)255));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>Holds the mouse in the window for looking, or lets it go (see <see cref="CursorHold"/>).</summary>

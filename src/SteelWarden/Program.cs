@@ -28,6 +28,8 @@ public static class Program
         using var signals = new ExitSignals(logFile.Say, logFile.Flush);
         if (o.seed is int seed) Random.InitState(seed);
         Startup.ApplyLanguage(engine, o.lang);
+        if (!o.headless && LaunchTiming.CacheDirectory() is string cache)
+            SteelWarden.Game.PaintCache.directory = System.IO.Path.Combine(cache, "textures");
         RegisterScenes(engine);
         InputSession? session;
         try { session = StartSession(engine, o); }

@@ -8,14 +8,14 @@ public static partial class LevelModels
     static Texture2D Paint(string name, int w, int h, PixelShader shade)
     {
         var t = new Texture2D(w, h) { name = name };
-        Parallel.For(0, h, y =>
+        PaintCache.PaintInto(t, shade, t => Parallel.For(0, h, y =>
         {
             for (int x = 0; x < w; x++)
             {
                 var c = shade((x + 0.5f) / w, 1f - (y + 0.5f) / h);
                 t.SetPixel(x, y, new Color(Mathf.Clamp01(c.r), Mathf.Clamp01(c.g), Mathf.Clamp01(c.b), 1f));
             }
-        });
+        }));
         t.Apply();
         return t;
     }

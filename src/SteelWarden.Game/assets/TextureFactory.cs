@@ -13,11 +13,11 @@ public static class TextureFactory
     {
         var t = new Texture2D(w, h) { name = name };
         // rows are independent (every pixel is a pure function of its place), so they are painted side by side
-        Parallel.For(0, h, y =>
+        PaintCache.PaintInto(t, shade, t => Parallel.For(0, h, y =>
         {
             for (int x = 0; x < w; x++)
                 t.SetPixel(x, y, Clamp(shade(x, y, (x + 0.5f) / w, (y + 0.5f) / h)));
-        });
+        }));
         t.Apply();
         return t;
     }
