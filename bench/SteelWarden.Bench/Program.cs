@@ -20,6 +20,8 @@ public static class Program
             return;
         }
         if (args.Length > 0 && args[0] == "autopilot") { SteelWarden.Bench.AutopilotReport.Run(args); return; }
+        // monkey, fuzz, kill-test, soak: the long hostile runs
+        if (SteelWarden.Bench.HostileCommands.TryRun(args, out int hostile)) System.Environment.Exit(hostile);
         if (args.Length > 0 && args[0] == "opening") { SteelWarden.Bench.OpeningReport.Run(args); return; }
         // Every spot of the house where a standing player fits: does a chasing robot attack within the time limit?
         if (args.Length > 0 && args[0] == "kill-sweep")

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Random = SteelWarden.Platform.Core.Random;
 
 namespace SteelWarden.Desktop;
@@ -32,17 +31,8 @@ public sealed class InputSession : IDisposable
         this.scratch = scratch;
     }
 
-    /// <summary>The game's version as a recording names it: the product version and the builds of the game's code.
-    /// A recording from any other build is refused, since it would not play the same.</summary>
-    public static string GameVersion()
-    {
-        var game = typeof(SteelWarden.Game.GameHost).Assembly;
-        var platform = typeof(Engine).Assembly;
-        string product = game.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-        int plus = product.IndexOf('+');
-        if (plus >= 0) product = product[..plus];
-        return $"{product} game {game.ManifestModule.ModuleVersionId.ToString("N")[..12]} platform {platform.ManifestModule.ModuleVersionId.ToString("N")[..12]}";
-    }
+    /// <summary>The game's version as a recording names it (see <see cref="SteelWarden.Game.GameBuild"/>).</summary>
+    public static string GameVersion() => SteelWarden.Game.GameBuild.version;
 
     /// <summary>Starts a recording to <paramref name="path"/>: fixes the seed (a new one when none was given) and the
     /// date for the run, and takes the save file as it is now. Call before the first scene loads.</summary>
@@ -102,6 +92,8 @@ public sealed class InputSession : IDisposable
         foreach (var (name, content) in rec.files)
             if (Array.IndexOf(DataFiles, name) >= 0) File.WriteAllBytes(Path.Join(scratch, name), content);
         app.persistentDataPath = scratch;
+        // a replay opens no browser: the address goes to the log
+        app.urlLauncher = url => engine.log.Write(LogType.Log, $"replay: the browser would open {LogText.Outside(url)}");
         return new InputSession(engine, rec, null, new ReplayInputDevice(rec), scratch);
     }
 
@@ -139,23 +131,8 @@ public sealed class InputSession : IDisposable
         return true;
     }
 
-    /// <summary>A digest of where the run ended: the scene, the frame and every active object's place. A replay
-    /// that ends with the recording's digest played the same.</summary>
-    public static string Digest(Engine engine)
-    {
-        ulong h = 14695981039346656037UL;
-        void Mix(ulong v) { h ^= v; h *= 1099511628211UL; }
-        Mix((ulong)engine.scenes.activeScene.buildIndex);
-        Mix((ulong)engine.frameNumber);
-        foreach (var t in engine.FindObjectsOfType<Transform>())
-        {
-            var p = t.position;
-            Mix(BitConverter.SingleToUInt32Bits(p.X));
-            Mix(BitConverter.SingleToUInt32Bits(p.Y));
-            Mix(BitConverter.SingleToUInt32Bits(p.Z));
-        }
-        return h.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
-    }
+    /// <summary>A digest of where the run ended (see <see cref="SteelWarden.Game.GameBuild.Digest"/>).</summary>
+    public static string Digest(Engine engine) => SteelWarden.Game.GameBuild.Digest(engine);
 
     public string Summary()
     {
