@@ -149,6 +149,7 @@ public static partial class HouseObjects
             LevelModels.DoorLeaf(style, h.facing).Attach(go.transform, "Leaf", false);
             go.AddComponent<Animator>().runtimeAnimatorController = LevelModels.CreakingDoor(h.closedHeading, h.openAngle);
             var creak = Source(go, Sounds.DoorCreak, 0.8f, 14f);
+            CreakCaption(creak);
             go.AddComponent<DoorCreak>().creak = creak;
             if (d.kind == DoorKind.Bathroom) go.AddComponent<DoorBathRoom>();
             else
@@ -201,7 +202,7 @@ public static partial class HouseObjects
             float pivot = 0.03f + LevelModels.WardrobeLeafHeight * 0.5f;
             go.transform.SetPositionAndRotation(w.doorCenter + new Vector3(0, pivot, 0), Rotation.Euler(0, w.heading, 0));
             go.AddComponent<Animator>().runtimeAnimatorController = Animations.DoubleDoor("LeafL", "LeafR");
-            Source(go, Sounds.DoorCreak, 0.6f, 12f);
+            CreakCaption(Source(go, Sounds.DoorCreak, 0.6f, 12f));
             go.AddComponent<NavMeshModifier>().ignoreFromBuild = true;
             float front = w.doorWidth + 2f * FurnitureModels.WardrobePanel;
             int leafMm = (int)MathF.Round((front * 0.5f - 0.004f) * 1000f);
@@ -244,6 +245,7 @@ public static partial class HouseObjects
         exit.playerS = playerS;
         exit.EndGameImage = endImage;
         exit.sound1 = Source(go, Sounds.DoorCreak, 1f, 16f);
+        SoundCaption.On(exit.sound1, "[The exit opens]", "[Вихід відчиняється]", "[Выход открывается]");
         exit.sound2 = Source(go, Sounds.EndingMusic, 0.8f, 1000f, flat: true);
 
         var outside = new GameObject("Outside");
@@ -253,4 +255,7 @@ public static partial class HouseObjects
         LevelModels.Outside().Attach(outside.transform, "Outside", true);
         return exit;
     }
+
+    static void CreakCaption(AudioSource creak)
+        => SoundCaption.On(creak, "[A door creaks]", "[Двері скриплять]", "[Дверь скрипит]");
 }

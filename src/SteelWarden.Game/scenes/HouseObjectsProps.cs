@@ -28,6 +28,8 @@ public static partial class HouseObjects
         gen.slider = fuelBar;
         gen.DoorLock = doorLock;
         gen.generSound = Source(engine, Sounds.Engine, 0.8f, 22f, loop: true);
+        SoundCaption.On(gen.generSound, "[The generator starts]", "[Генератор запускається]", "[Генератор запускается]",
+            longest: 4f);
         return gen;
     }
 

@@ -104,6 +104,12 @@ public static class MenuCanvas
         sb.Quality = quality;
         MenuUi.Key(start, KeyCode.Return);
 
+        // captions of the warning sounds, off until chosen (T in the house too)
+        var captions = MenuUi.Button("CaptionsButton", canvas, BottomLeft, new Vector2(250, 450), new Vector2(400, 76), MenuUi.ButtonGrey);
+        var switchGo = captions.gameObject.AddComponent<CaptionSwitch>();
+        switchGo.label = MenuUi.Fill("Label", captions.gameObject, 8, "Captions: off", "Субтитри: вимк.", "Субтитры: выкл.", 30, Color.white);
+        captions.onClick.AddListener(switchGo.Switch);
+
         var inform = MenuUi.Button("InfoButton", canvas, BottomLeft, new Vector2(250, 200), new Vector2(400, 96), MenuUi.ButtonGrey, play.goToInform);
         MenuUi.Picture("Icon", inform.gameObject, new Vector2(0f, 0.5f), new Vector2(52, 0), new Vector2(58, 58), MenuArt.InfoIcon, Color.white);
         MenuUi.Label("Label", inform.gameObject, new Vector2(0f, 0.5f), new Vector2(244, 0), new Vector2(290, 84),

@@ -169,6 +169,17 @@ public static class PlayerRig
         act.actionB = actGo;
         vision.actionB = actGo;
 
+        // Captions of the warning sounds, over the bottom edge between the joystick and the buttons; the box grows upwards.
+        var captions = UiBuild.Element("Captions", hud, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(1040, 70));
+        captions.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
+        UiBuild.Image(captions, HudArt.Bar, new Color(0f, 0f, 0f, 0.55f)).raycastTarget = false;
+        var captionText = UiBuild.Stretch("Lines", captions, 10);
+        var lines = hud.AddComponent<CaptionLines>();
+        lines.text = UiBuild.Text(captionText, "", 40, new Color(0.96f, 0.95f, 0.9f), TextAnchor.LowerCenter);
+        lines.text.raycastTarget = false;
+        lines.box = captions.GetComponent<RectTransform>();
+        captions.SetActive(false);
+
         // Stamina bar at the top left.
         var stam = UiBuild.Element("StaminaBar", hud, new Vector2(0, 1), new Vector2(260, -60), new Vector2(400, 34));
         var (bar, _) = UiBuild.Bar(stam, new Color(0, 0, 0, 0.45f), new Color(0.85f, 0.8f, 0.35f, 0.85f), 0f, 100f, 100f);

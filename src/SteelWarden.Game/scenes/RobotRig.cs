@@ -17,6 +17,7 @@ public static class RobotRig
         // The first audio source on the robot is its footsteps.
         var steps = robot.AddComponent<AudioSource>();
         steps.clip = Sounds.RobotStep; steps.volume = 0.9f; steps.maxDistance = 18f;
+        SoundCaption.On(steps, "[Heavy footsteps]", "[Важкі кроки]", "[Тяжёлые шаги]", nearerThan: 9f);
 
         var body = robot.AddComponent<Rigidbody>();
         body.isKinematic = true;
@@ -58,6 +59,8 @@ public static class RobotRig
         r.HearthSound = Child(robot, "Heartbeat", Sounds.Heartbeat, 0.8f, loop: true, flat: true);
         r.ScreamerSound = Child(robot, "Scream", Sounds.Scream, 1f, loop: false, flat: true);
         r.Damege = Child(robot, "Blow", Sounds.Blow, 1f, loop: false, flat: true);
+        SoundCaption.On(r.HearthSound, "[Heartbeat]", "[Серцебиття]", "[Сердцебиение]", placeless: true);
+        SoundCaption.On(r.ScreamerSound, "[The robot screams]", "[Робот кричить]", "[Робот кричит]");
         robot.AddComponent<AdSource>();
         return r;
     }
