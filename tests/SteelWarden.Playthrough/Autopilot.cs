@@ -420,12 +420,19 @@ public sealed class Autopilot
             {
                 if (d.kind == DoorKind.Open || !Crosses(a, b, d)) continue;
                 float sa = MathF.Sign(Vector3.Dot(a - d.center, d.normal));
-                var before = d.center + d.normal * (sa * 0.75f);
-                var after = d.center - d.normal * (sa * 0.75f);
-                if (Flat(a, before) < 0.3f || Flat(b, after) < 0.3f) continue;
-                corners.Insert(i, after);
-                corners.Insert(i, before);
-                i += 2;
+                // a leaf swung open reaches a door's width into the room: come to the middle from beyond it
+                var before = d.center + d.normal * (sa * 1.45f);
+                var after = d.center - d.normal * (sa * 1.45f);
+                if (!HousePlan.IsOpenFloor(before, 0.3f)) before = d.center + d.normal * (sa * 0.75f);
+                if (!HousePlan.IsOpenFloor(after, 0.3f)) after = d.center - d.normal * (sa * 0.75f);
+                // the corners close to the doorway lead past the leaves: go by the two points instead
+                int first = i, last = i - 1;
+                while (first - 1 > 0 && Flat(corners[first - 1], d.center) < 1.5f) first--;
+                while (last + 1 < corners.Count - 1 && Flat(corners[last + 1], d.center) < 1.5f) last++;
+                if (last >= first) corners.RemoveRange(first, last - first + 1);
+                corners.Insert(first, after);
+                corners.Insert(first, before);
+                i = first + 2;
                 break;
             }
         }
@@ -565,10 +572,51 @@ public sealed class Autopilot
 
         if (time >= stuckCheckAt)
         {
-            if (Flat(stuckFrom, feet) < 0.25f && stuckCheckAt > 0f) { sidestep = 0.5f; replanAt = 0f; }
+            if (Flat(stuckFrom, feet) < 0.25f && stuckCheckAt > 0f) Unstick();
             stuckFrom = feet;
             stuckCheckAt = time + 1.5f;
         }
+    }
+
+    /// <summary>Held against something the walk mesh doesn't know (an open leaf, a fallen barricade): step to the free
+    /// spot nearby that leads best towards the next corner, and go on from there.</summary>
+    void Unstick()
+    {
+        var feet = Feet();
+        var goal = path.Count > 1 ? path[1] : path.Count > 0 ? path[0] : feet;
+        var eye = body.position;
+        float best = float.MaxValue;
+        Vector3? pick = null;
+        for (int a = 0; a < 360; a += 30)
+            for (float r = 0.7f; r <= 1.3f; r += 0.3f)
+            {
+                var dir = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0, MathF.Cos(a * Mathf.Deg2Rad));
+                var at = feet + dir * r;
+                if (!HousePlan.IsOpenFloor(at, 0.32f)) continue;
+                if (!Clear(eye, dir, r + 0.35f)) continue;
+                float cost = Flat(at, goal) + (stuckCount % 2 == 1 ? a / 360f : 0f);
+                if (cost < best) { best = cost; pick = at; }
+            }
+        stuckCount++;
+        if (pick is Vector3 p) { path.Insert(0, p); replanAt = time + 1.2f; }
+        else sidestep = 0.5f;
+    }
+
+    int stuckCount;
+
+    /// <summary>Nothing but the player's own body along the ray at waist and knee height.</summary>
+    static bool Clear(Vector3 from, Vector3 dir, float len)
+    {
+        foreach (float dy in new[] { -0.2f, -0.8f })
+        {
+            int n = Physics.RaycastNonAlloc(from + new Vector3(0, dy, 0), dir, hits, len, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            for (int i = 0; i < n; i++)
+            {
+                var go = hits[i].collider.attachedRigidbody?.gameObject ?? hits[i].collider.gameObject;
+                if (!go.CompareTag("Player")) return false;
+            }
+        }
+        return true;
     }
 
     // ------------------------------------------------------------------ looking
@@ -651,8 +699,8 @@ public sealed class Autopilot
             {
                 var dir = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0, MathF.Cos(a * Mathf.Deg2Rad));
                 var at = new Vector3(aim.X, 0, aim.Z) - dir * dist;
-                if (!HousePlan.IsOpenFloor(at, 0.36f)) continue;
-                if (!NavMesh.SamplePosition(at, out var hit, 0.2f)) continue;
+                // the walk mesh, not the plan: a fallen barricade's cells are floor again
+                if (!NavMesh.SamplePosition(at, out var hit, 0.12f)) continue;
                 var eye = new Vector3(at.X, PlayerRig.PivotHeight + PlayerRig.EyeAbovePivot, at.Z);
                 if (Vector3.Distance(eye, target.transform.position) >= 1.85f) continue;
                 var to = aim - eye;
