@@ -11,6 +11,9 @@ public static class HostileCommands
         switch (args[0])
         {
             case "monkey": code = MonkeyCommand.Run(args); return true;
+            case "fuzz": code = FuzzCommand.Run(args); return true;
+            case "kill-test": code = KillCommand.Run(args); return true;
+            case "soak": code = SoakCommand.Run(args); return true;
             default: return false;
         }
     }

@@ -102,6 +102,7 @@ public static class GetFromJson
             if (r.TokenType != JsonTokenType.StartObject) return $"it is not a JSON object but {Describe(r.TokenType)}";
             while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
             {
+                if (r.ValueIsEscaped && !EscapesAreText(ref r)) return "a member's name holds an escape that is not text (a lone surrogate)";
                 if (r.ValueTextEquals("money"u8))
                 {
                     r.Read();
@@ -132,6 +133,16 @@ public static class GetFromJson
             return $"it is not valid JSON ({LogText.Outside(ex.Message)})";
         }
         return null;
+    }
+
+    /// <summary>Whether an escaped name stands for text: a lone surrogate (<c>\uD800</c>) does not. Whether the
+    /// reader notices one depends on what it compares the name with, so every name is checked, the same way.</summary>
+    static bool EscapesAreText(ref Utf8JsonReader r)
+    {
+        int n = r.HasValueSequence ? (int)r.ValueSequence.Length : r.ValueSpan.Length;
+        Span<char> into = n <= 256 ? stackalloc char[n] : new char[n];
+        r.CopyString(into); // throws InvalidOperationException on a lone surrogate
+        return true;
     }
 
     static bool ReadBool(ref Utf8JsonReader r, out bool value)

@@ -226,6 +226,8 @@ public sealed class SaveFileTests : IDisposable
             { "a lone surrogate after a good member", U("{\"money\":-28572,\"\\uD800x\":true}") },
             { "two high surrogates in a name", U("{\"\\uD800\\uD800\":1}") },
             { "a lone surrogate in the key of money's place", U("{\"mo\\uDFFFney\":-28572}") },
+            { "a lone surrogate at the end of another name", U("{\"moNey\\uD800\":0,\"money\":-28572}") },
+            { "a lone low surrogate inside a longer name", U("\uFEFF{\"money\":-32972,\"im:p\\uDC00M\":true}") },
         };
         return d;
     }
