@@ -27,6 +27,9 @@ sealed unsafe class DesktopHost
     DevAd? devAd;
     DesktopInput input = null!;
     readonly CursorHold cursor = new();
+    DesktopSettings? settings;
+    DesktopChoices kept = DesktopChoices.Defaults;
+    double choicesChangedAt = -1;
     bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
     long allocatedAfterWarmUp;
 
@@ -53,7 +56,8 @@ sealed unsafe class DesktopHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Steel Warden");
+        LoadChoices();
+        Raylib.InitWindow(kept.width, kept.height, "Steel Warden");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: could not open a window (is there a display? try xvfb-run, or --headless)");
@@ -115,6 +119,7 @@ sealed unsafe class DesktopHost
             if (engine.scenes.loadPending) ShowLoading();
             engine.Tick(dt);
             UpdateCursor();
+            KeepChoices(clock.Elapsed.TotalSeconds, false);
             frame++;
             if (frame == 1) Say(LaunchTiming.FirstFrameLine(engine.scenes.activeScene.buildIndex));
             if (loadAskedAt >= 0 && !engine.scenes.loadPending)
@@ -141,6 +146,7 @@ sealed unsafe class DesktopHost
             engine.Tick(options.dt ?? 1f / DefaultFrameRate);
         }
         engine.render = null;
+        KeepChoices(clock.Elapsed.TotalSeconds, true);
 
         if (options.frames > 0 || options.report is not null)
         {
@@ -231,6 +237,33 @@ sealed unsafe class DesktopHost
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+    }
+
+    /// <summary>The window and the captions as the last run left them. A scripted run (a set number of frames, a
+    /// benchmark, a recording or its replay) starts from the defaults and keeps nothing.</summary>
+    void LoadChoices()
+    {
+        if (options.frames > 0 || bench is not null || session is not null) return;
+        settings = new DesktopSettings(engine.Get<AppServices>().persistentDataPath, Say);
+        kept = settings.Load();
+        world.fullScreen = kept.fullScreen;
+        SteelWarden.Game.CaptionLines.on = kept.captions;
+    }
+
+    /// <summary>Writes the settings file once a choice has stood for half a second (a window being dragged to a new
+    /// size writes once), and at the end.</summary>
+    void KeepChoices(double now, bool end)
+    {
+        if (settings is null) return;
+        var c = new DesktopChoices(SteelWarden.Game.CaptionLines.on, world.fullScreen,
+            world.fullScreen || Raylib.IsWindowMaximized() ? kept.width : Math.Clamp(world.screenWidth, DesktopSettings.MinSize, DesktopSettings.MaxSize),
+            world.fullScreen || Raylib.IsWindowMaximized() ? kept.height : Math.Clamp(world.screenHeight, DesktopSettings.MinSize, DesktopSettings.MaxSize));
+        if (c == kept) { choicesChangedAt = -1; return; }
+        if (choicesChangedAt < 0) choicesChangedAt = now;
+        if (!end && now - choicesChangedAt < 0.5) return;
+        kept = c;
+        choicesChangedAt = -1;
+        settings.Save(c);
     }
 
     /// <summary>Holds the mouse in the window for looking, or lets it go (see <see cref="CursorHold"/>).</summary>
