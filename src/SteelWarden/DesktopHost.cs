@@ -130,7 +130,8 @@ sealed unsafe class DesktopHost
             }
             report.Add((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (frame > 10) allocatedAfterWarmUp += allocated;
+            // the screenshot's frame (reading the picture back, encoding it) is left out: it is not a frame of play
+            if (frame > 10 && !captureThisFrame) allocatedAfterWarmUp += allocated;
             if (bench is not null && !captured)
             {
                 // the screenshot's frame (reading the picture back, encoding the PNG) is not a frame of the view
@@ -156,13 +157,13 @@ sealed unsafe class DesktopHost
             Say($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
                               $"{renderer.mergedStaticRenderers} static renderers in {renderer.staticBatchParts} draws, " +
                               $"{renderer.staticRebuilds} merges (last: {renderer.lastStaticGroupsMerged} groups in {renderer.lastStaticMergeMs:F1} ms), " +
-                              $"{(report.frames > 10 ? allocatedAfterWarmUp / (report.frames - 10) : 0)} bytes allocated per frame after the first 10");
+                              $"{(report.frames > 11 ? allocatedAfterWarmUp / (report.frames - 10 - (captured ? 1 : 0)) : 0)} bytes allocated per frame after the first 10");
             if (audio is not null) Say($"audio: {audio.sounds.voiceCount} live sources followed at the end, {audio.soundingVoices} voices sounding");
             if (bench is not null)
             {
                 line = bench.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, renderer.renderWidth, renderer.renderHeight,
                     renderer.fragmentsAreInvocations);
-                Console.WriteLine(line);
+                Console.WriteLine(line + $" static_draws={renderer.staticDrawCalls} zones_seen={renderer.zonesSeen}");
             }
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }

@@ -69,7 +69,9 @@ public sealed class GeometryBuilder
     /// texture coordinates are projected from world space (repeats per metre along the face's main plane); otherwise the mesh's own.</summary>
     /// <param name="triangleGroup">With it, only the triangles t whose <c>triangleGroup[t]</c> is <paramref name="group"/>
     /// are added (the merged house sorts a mesh that spans rooms into the rooms).</param>
-    public void Append(Mesh mesh, in Matrix4x4 toWorld, Vector2 worldUvScale, int[]? triangleGroup = null, int group = 0)
+    /// <param name="tint">Multiplied into the vertex colours (a merged material's own colour); white when not given.</param>
+    public void Append(Mesh mesh, in Matrix4x4 toWorld, Vector2 worldUvScale, int[]? triangleGroup = null, int group = 0,
+        Color? tint = null)
     {
         var v = mesh.vertices;
         var tris = mesh.triangles;
@@ -93,12 +95,13 @@ public sealed class GeometryBuilder
 
         if (baker is not null)
         {
-            AppendBaked(mesh, world, identity, normalMatrix, flip, normals, uvs, colors, worldUv, worldUvScale, triangleGroup, group);
+            AppendBaked(mesh, world, identity, normalMatrix, flip, normals, uvs, colors, worldUv, worldUvScale, triangleGroup, group, tint ?? Color.white);
             return;
         }
         if (map.Length < n) { map = new int[n]; mapStamp = new int[n]; stamp = 1; }
         NewStamp();
-        uint white = GpuVertex.Pack(Color.white);
+        var k = tint ?? Color.white;
+        uint white = GpuVertex.Pack(k);
 
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
@@ -121,7 +124,7 @@ public sealed class GeometryBuilder
             Vector3 nn = identity ? normals[s] : Vector3.TransformNormal(normals[s], normalMatrix);
             nn = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
             Vector2 uv = worldUv ? WorldUv(p, nn, worldUvScale) : uvs is null ? Vector2.Zero : uvs[s];
-            verts[vcount] = new GpuVertex { position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s]) };
+            verts[vcount] = new GpuVertex { position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s] * k) };
             min = Vector3.Min(min, p); max = Vector3.Max(max, p);
             map[s] = vcount; mapStamp[s] = stamp;
             return (ushort)vcount++;
@@ -129,12 +132,12 @@ public sealed class GeometryBuilder
     }
 
     void AppendBaked(Mesh mesh, in Matrix4x4 world, bool identity, in Matrix4x4 normalMatrix, bool flip, Vector3[] normals,
-        Vector2[]? uvs, Color[]? colors, bool worldUv, Vector2 worldUvScale, int[]? triangleGroup, int group)
+        Vector2[]? uvs, Color[]? colors, bool worldUv, Vector2 worldUvScale, int[]? triangleGroup, int group, Color tint)
     {
         var v = mesh.vertices;
         var tris = mesh.triangles;
         int n = v.Length;
-        uint white = GpuVertex.Pack(Color.white);
+        uint white = GpuVertex.Pack(tint);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
@@ -152,7 +155,7 @@ public sealed class GeometryBuilder
             Vector2 uv = worldUv ? WorldUv(p, nn, worldUvScale) : uvs is null ? Vector2.Zero : uvs[s];
             return new GpuVertex
             {
-                position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s]), light = baker!.At(p, nn),
+                position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s] * tint), light = baker!.At(p, nn),
             };
         }
     }

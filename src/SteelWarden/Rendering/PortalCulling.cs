@@ -110,21 +110,25 @@ sealed class PortalCulling
         return portal >= 0 ? z.zoneCount + portal : -1;
     }
 
+    /// <summary>The part of the screen group <paramref name="group"/> is seen through (its zone's, or for a doorway both
+    /// sides'); the whole screen when everything is seen.</summary>
+    public Rect Through(int group)
+    {
+        if (all || group < 0 || zones is null) return Rect.Full;
+        int n = zones.zoneCount;
+        if (group < n) return seen[group];
+        int p = group - n;
+        if (p >= zones.Portals.Count) return Rect.Full;
+        var portal = zones.Portals[p];
+        return Rect.Union(portal.zoneA >= 0 ? seen[portal.zoneA] : Rect.Empty, portal.zoneB >= 0 ? seen[portal.zoneB] : Rect.Empty);
+    }
+
     /// <summary>Whether a box of group <paramref name="group"/> can be seen: its zone (or a zone beside its doorway) is
     /// seen, and the box lands on the part of the screen that zone is seen through.</summary>
     public bool Visible(int group, Vector3 min, Vector3 max)
     {
         if (all || group < 0 || zones is null) return true;
-        int n = zones.zoneCount;
-        Rect through;
-        if (group < n) through = seen[group];
-        else
-        {
-            int p = group - n;
-            if (p >= zones.Portals.Count) return true;
-            var portal = zones.Portals[p];
-            through = Rect.Union(portal.zoneA >= 0 ? seen[portal.zoneA] : Rect.Empty, portal.zoneB >= 0 ? seen[portal.zoneB] : Rect.Empty);
-        }
+        var through = Through(group);
         if (through.isEmpty) return false;
         return ScreenRect(min, max, Rect.Full).Overlaps(through);
     }

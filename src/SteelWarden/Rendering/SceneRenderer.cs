@@ -43,6 +43,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (geometry, debug lines and putting the picture on the window).</summary>
     public int drawCalls { get; private set; }
+    /// <summary>Draws of the merged static house in the last frame (the rest are loose objects and overlays).</summary>
+    public int staticDrawCalls => staticCount;
+    public int zonesSeen => portals.zonesSeen;
     /// <summary>Triangles of the last frame's 3D pass.</summary>
     public int triangles { get; private set; }
     /// <summary>Count the fragments of the 3D pass (the view benchmark); off, it costs nothing.</summary>
@@ -179,6 +182,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms();
         boundMaterial = null;
         boundTexture = uint.MaxValue;
+        clipRect = PortalCulling.Rect.Full;
+        Rlgl.DisableScissorTest();
 
         // 1. the merged static house
         var identity = ViewMath.ToGl(Matrix4x4.Identity);
@@ -207,6 +212,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref var part = ref b.geometry.parts[staticDraws[k].part];
             SetMaterial(b.material, frame);
             SetLightsFor(part.min, part.max, b.baked);
+            ClipTo(b.group);
             DrawPart(part);
         }
 
@@ -218,6 +224,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var loose = statics.loose;
         for (int i = 0; i < loose.Count; i++) DrawLoose(loose[i], frame);
 
+        ClipTo(-1);
         // 3. transparent, far to near, blended over what is there without writing depth (or the picture's alpha)
         if (transparentCount > 0)
         {
@@ -305,10 +312,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var c = Vector3.Transform(g.center, toWorld);
         float scale = MaxScale(toWorld);
         if (!frustum.Sphere(c, g.radius * scale)) return;
+        int clip = -1;
         if (!portals.all)
         {
             var half = new Vector3(g.radius * scale);
-            if (!portals.Visible(PortalCulling.GroupOf(world.zones, c), c - half, c + half)) return;
+            int group = PortalCulling.GroupOf(world.zones, c);
+            if (!portals.Visible(group, c - half, c + half)) return;
+            // clipped to its room's part of the screen only when it lies wholly in the room (not a robot in a doorway)
+            if (group >= 0 && group < world.zones.zoneCount && world.zones.Holds(group, c - half, c + half)) clip = group;
         }
         if (m.transparent)
         {
@@ -316,6 +327,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             transparent[transparentCount++] = new Transparent { distance = Vector3.DistanceSquared(c, cameraPos), renderer = r };
             return;
         }
+        ClipTo(clip);
         Draw(g, m, toWorld, c, g.radius * scale, frame);
     }
 
@@ -338,6 +350,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         var parts = g.parts;
         for (int i = 0; i < parts.Length; i++) DrawPart(parts[i]);
         if (mirrored) Rlgl.SetCullFace(ViewMath.CullFace);
+    }
+
+    PortalCulling.Rect clipRect = PortalCulling.Rect.Full;
+
+    /// <summary>Keeps the GPU from even rasterising what lies outside the part of the screen that a room is seen
+    /// through (its doorway, from the next room): -1 and the camera's own room draw on the whole picture.</summary>
+    void ClipTo(int group)
+    {
+        var r = portals.Through(group);
+        if (r.x0 <= -1f && r.y0 <= -1f && r.x1 >= 1f && r.y1 >= 1f) r = PortalCulling.Rect.Full;
+        if (r.x0 == clipRect.x0 && r.y0 == clipRect.y0 && r.x1 == clipRect.x1 && r.y1 == clipRect.y1) return;
+        clipRect = r;
+        if (r.x0 <= -1f && r.y0 <= -1f && r.x1 >= 1f && r.y1 >= 1f) { Rlgl.DisableScissorTest(); return; }
+        int x0 = Math.Clamp((int)MathF.Floor((r.x0 + 1f) * 0.5f * targetW) - 1, 0, targetW);
+        int y0 = Math.Clamp((int)MathF.Floor((r.y0 + 1f) * 0.5f * targetH) - 1, 0, targetH);
+        int x1 = Math.Clamp((int)MathF.Ceiling((r.x1 + 1f) * 0.5f * targetW) + 1, 0, targetW);
+        int y1 = Math.Clamp((int)MathF.Ceiling((r.y1 + 1f) * 0.5f * targetH) + 1, 0, targetH);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     void DrawPart(in GpuGeometry.Part p)

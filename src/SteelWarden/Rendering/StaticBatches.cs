@@ -22,6 +22,27 @@ sealed class StaticBatches
         public bool baked;
     }
 
+    /// <summary>What materials may share a draw: the same picture, emission and kind, smoothness to a tenth. Their
+    /// colours go into the vertices, their texture scales into the texture coordinates.</summary>
+    readonly record struct MergeKey(Texture2D? texture, float er, float eg, float eb, bool unlit, int smooth);
+    readonly Dictionary<MergeKey, PMaterial> mergeMaterials = new();
+
+    /// <summary>The material the merged draw of <paramref name="m"/> is drawn with.</summary>
+    PMaterial Merged(PMaterial m)
+    {
+        var key = new MergeKey(m.mainTexture, m.emission.r, m.emission.g, m.emission.b, m.unlit,
+            (int)MathF.Round(Math.Clamp(m.smoothness, 0f, 1f) * 10f));
+        if (!mergeMaterials.TryGetValue(key, out var merged))
+        {
+            merged = new PMaterial(Color.white, m.mainTexture?.name ?? "plain")
+            {
+                mainTexture = m.mainTexture, emission = m.emission, unlit = m.unlit, smoothness = key.smooth / 10f,
+            };
+            mergeMaterials[key] = merged;
+        }
+        return merged;
+    }
+
     /// <summary>Material, culling group (-1: none), and the 12 m square where the scene has no zones.</summary>
     readonly record struct GroupKey(PMaterial material, int group, int x, int z);
 
@@ -192,9 +213,10 @@ sealed class StaticBatches
             var m = r.material ?? fallback;
             if (m.transparent || demoted.Contains(r)) { loose.Add(r); continue; }
             Keys(r, m, world.zones);
+            var mm = Merged(m);
             foreach (int gk in groupScratch)
             {
-                var key = world.zones.zoneCount == 0 ? CellKey(r, m) : new GroupKey(m, gk, 0, 0);
+                var key = world.zones.zoneCount == 0 ? CellKey(r, mm) : new GroupKey(mm, gk, 0, 0);
                 if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group();
                 g.next.Add(r);
             }
@@ -220,11 +242,13 @@ sealed class StaticBatches
             g.next.Clear();
             if (g.members.Count == 0) { groups.Remove(key); continue; }
             chunks.Clear();
-            var scale = key.material.mainTextureScale;
             bool bake = baker.count > 0 && !key.material.unlit && key.material.smoothness < ShinyFrom;
             builder.baker = bake ? baker : null;
             foreach (var r in g.members)
-                builder.Append(r.mesh!, r.transform.localToWorldMatrix, scale, split.GetValueOrDefault(r), key.group);
+            {
+                var own = r.material ?? fallback;
+                builder.Append(r.mesh!, r.transform.localToWorldMatrix, own.mainTextureScale, split.GetValueOrDefault(r), key.group, own.color);
+            }
             builder.Flush();
             builder.baker = null;
             if (chunks.Count > 0)
@@ -312,6 +336,7 @@ sealed class StaticBatches
         mergedCount = 0;
         builtVersion = int.MinValue;
         split.Clear();
+        mergeMaterials.Clear();
         baker.Clear();
         baked.Clear();
         bakedIndex.Clear();
