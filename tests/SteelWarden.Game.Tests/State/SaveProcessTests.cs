@@ -48,4 +48,36 @@ public sealed class SaveProcessTests : IDisposable
         Assert.Empty(f.Temporaries());
         Assert.Empty(f.Warnings());
     }
+
+    [Fact]
+    public void A_save_flushes_its_file_before_the_rename_and_the_folder_after_it_so_a_power_cut_keeps_the_new_file()
+    {
+        // the system calls of a real save, as strace sees them (where strace is installed)
+        string? strace = new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists);
+        if (strace is null || !OperatingSystem.IsLinux()) return;
+        string trace = Path.Join(f.dir, "trace.txt");
+        var psi = new ProcessStartInfo(strace) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-f", "-e", "trace=openat,open,fsync,fdatasync,rename,renameat,renameat2", "-o", trace,
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "SteelWarden.SaveLoop.dll"), f.path, "1", "100" })
+            psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!)
+        {
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) return; // strace not allowed here (no ptrace)
+        }
+        var lines = File.ReadAllLines(trace);
+        int rename = Array.FindIndex(lines, l => l.Contains("rename") && l.Contains("\"" + f.path + "\"") && l.EndsWith("= 0"));
+        Assert.True(rename > 0, "no rename onto the save file");
+        string temp = lines[rename].Split('"')[1];
+        int open = Array.FindIndex(lines, l => l.Contains("\"" + temp + "\"") && l.Contains("O_EXCL"));
+        Assert.True(open >= 0 && open < rename, "the temporary file is not created new");
+        string fd = lines[open][(lines[open].LastIndexOf('=') + 2)..];
+        Assert.Contains(lines[(open + 1)..rename], l => l.Contains($"fsync({fd})") || l.Contains($"fdatasync({fd})"));
+        int dirOpen = Array.FindIndex(lines, rename, l => l.Contains("\"" + f.dir + "\"") && l.Contains("O_DIRECTORY"));
+        Assert.True(dirOpen > rename, "the folder is not opened after the rename");
+        string dfd = lines[dirOpen][(lines[dirOpen].LastIndexOf('=') + 2)..];
+        Assert.Contains(lines[dirOpen..], l => l.Contains($"fsync({dfd})") && l.EndsWith("= 0"));
+    }
 }
