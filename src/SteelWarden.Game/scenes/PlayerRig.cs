@@ -118,6 +118,7 @@ public static class PlayerRig
         var joy = joyArea.AddComponent<Joystick>();
         joy.handle = handle.GetComponent<RectTransform>()!;
         joy.handleRange = 110f;
+        joy.fadesWithoutTouch = true; // out of the way while keys, the mouse or a gamepad play
         var swipe = joyArea.AddComponent<SwipeControler>();
         swipe.joystickArea = handle.GetComponent<RectTransform>()!;
         joy.onBeginDrag.AddListener(swipe.BeginDrag);

@@ -56,7 +56,7 @@ public sealed class InputState : EngineSystem
     int deferredCount;
 
     Vector2 wantLook, wantLeftStick, wantRightStick;
-    bool wantPad, anyKeyWentDown;
+    bool wantPad;
 
     /// <summary>How far the held mouse moved this frame, window pixels (x right, y down); zero while the cursor is free.</summary>
     public Vector2 lookDelta { get; private set; }
@@ -91,7 +91,6 @@ public sealed class InputState : EngineSystem
             else SetPointer(d.id, d.position, d.isDown);
         }
 
-        anyKeyWentDown = false;
         device_.Poll(this);
 
         lookDelta = wantLook;
@@ -99,8 +98,7 @@ public sealed class InputState : EngineSystem
         gamepadConnected = wantPad;
         leftStick = DeadZone(wantLeftStick);
         rightStick = DeadZone(wantRightStick);
-        if (anyKeyWentDown || lookDelta != Vector2.Zero || leftStick != Vector2.Zero || rightStick != Vector2.Zero)
-            touchInUse = false;
+        bool anyKeyWentDown = false;
 
         for (int k = 0; k < KeyCount; k++)
         {
@@ -108,7 +106,10 @@ public sealed class InputState : EngineSystem
             up[k] = wantUp[k];
             held[k] = want[k];
             wantDown[k] = wantUp[k] = false;
+            anyKeyWentDown |= down[k];
         }
+        if (anyKeyWentDown || lookDelta != Vector2.Zero || leftStick != Vector2.Zero || rightStick != Vector2.Zero)
+            touchInUse = false;
         for (int i = 0; i < slots.Count; i++)
         {
             var s = slots[i];
@@ -186,7 +187,7 @@ public sealed class InputState : EngineSystem
         // a second press (or release), or a press after a release, before the poll waits for the next one
         if ((isHeld ? wantDown[k] || wantUp[k] : wantUp[k]) && Defer(false, k, isHeld, false, default)) return;
         want[k] = isHeld;
-        if (isHeld) { wantDown[k] = true; anyKeyWentDown = true; } else wantUp[k] = true;
+        if (isHeld) wantDown[k] = true; else wantUp[k] = true;
     }
 
     public bool GetKey(KeyCode key) => (uint)key < KeyCount && held[(int)key];

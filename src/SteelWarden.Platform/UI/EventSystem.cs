@@ -84,6 +84,8 @@ public sealed partial class EventSystem : EngineSystem
 
         Look(input);
         Navigate(input);
+        for (int i = 0; i < input.joysticks.Count; i++)
+            if (input.joysticks[i] is Joystick j) j.Fade(input.touchInUse, engine.time.unscaledDeltaTime);
 
         if (keyBindings.Count == 0) return;
         keyScratch.Clear();

@@ -24,6 +24,13 @@ public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDrag
     public UiEvent onBeginDrag = new();
     public UiEvent onEndDrag = new();
     public UiEvent<Vector2> onValueChanged = new();
+    /// <summary>Fades almost out of the way (to <see cref="fadedAlpha"/>) while the player uses keys, the mouse or a
+    /// gamepad rather than a finger, and comes back with the first touch (see <see cref="InputState.touchInUse"/>).</summary>
+    public bool fadesWithoutTouch;
+    public float fadedAlpha = 0.15f;
+    const float FadeSeconds = 0.4f;
+    float shown = 1f;
+    Graphic[]? graphics;
     const int NoPointer = int.MinValue;
     int pointer = NoPointer;
 
@@ -75,6 +82,19 @@ public sealed class Joystick : Behaviour, IAxisStick, IPointerDownHandler, IDrag
         if (handle is not null) handle.anchoredPosition = Vector2.Zero;
         SetValue(Vector2.Zero);
         if (wasHeld) onEndDrag.Invoke();
+    }
+
+    /// <summary>With the UI events: towards shown or faded, by the frame's real time.</summary>
+    internal void Fade(bool touch, float realDt)
+    {
+        if (!fadesWithoutTouch) return;
+        float target = touch || isHeld ? 1f : fadedAlpha;
+        if (shown == target) return;
+        float step = realDt / FadeSeconds;
+        shown = shown < target ? MathF.Min(target, shown + step) : MathF.Max(target, shown - step);
+        graphics ??= gameObject.GetComponentsInChildren<Graphic>();
+        var tint = new Color(1f, 1f, 1f, shown);
+        for (int i = 0; i < graphics.Length; i++) if (!graphics[i].destroyed) graphics[i].tint = tint;
     }
 
     protected internal override void OnBecameLive()

@@ -117,6 +117,28 @@ public class TouchControlTests
         return (f, stick, handle);
     }
 
+    [Fact]
+    public void The_joystick_fades_while_keys_play_and_comes_back_with_the_first_touch()
+    {
+        var (f, stick, handle) = Stick();
+        stick.fadesWithoutTouch = true;
+        var images = new[] { stick.GetComponent<Image>()!, handle.GetComponent<Image>()! };
+        f.Step(3);
+        Assert.All(images, i => Assert.Equal(1f, i.tint.a));      // a finger may be all there is
+        f.input.SetKey(KeyCode.W, true);
+        f.Step(60);
+        Assert.All(images, i => Assert.Equal(stick.fadedAlpha, i.tint.a, 3));
+        f.Touch(3, Px(1500, 900)); f.Step();                        // a finger anywhere
+        f.input.ReleasePointer(3);
+        f.Step(60);
+        Assert.All(images, i => Assert.Equal(1f, i.tint.a));
+        f.input.AddLook(new Vector2(4, 0));                          // the held mouse counts as not a finger
+        f.Step(60);
+        Assert.Equal(stick.fadedAlpha, images[0].tint.a, 3);
+        f.Touch(0, Px(250, 250)); f.Step();                         // the mouse working it shows it while held
+        Assert.True(images[0].tint.a > stick.fadedAlpha);
+    }
+
     [Theory]
     [InlineData(250, 350, 0f, 1f)]      // straight up: full forward
     [InlineData(250, 600, 0f, 1f)]      // beyond the range: held at the edge
