@@ -75,7 +75,7 @@ sealed unsafe class DesktopHost
             Raylib.CloseWindow();
             return 1;
         }
-        ui = new UiRenderer(engine);
+        ui = new UiRenderer(engine, renderer.textures);
         adScreen = new AdScreen(engine, ui);
         input = new DesktopInput(engine.Get<AdOverlay>(), Say);
         engine.Get<InputState>().device = input;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using SteelWarden.Desktop.Rendering;
 using PColor = SteelWarden.Platform.Core.Color;
 using PImage = SteelWarden.Platform.UI.Image;
 using PRect = SteelWarden.Platform.UI.Rect;
@@ -17,19 +18,11 @@ public sealed class UiRenderer
     readonly Engine engine;
     readonly UiWorld ui;
     readonly List<UiDrawItem> items = new();
-    readonly Dictionary<PTexture, GpuSprite> textures = new(ReferenceEqualityComparer.Instance);
-    readonly List<PTexture> sweep = new();
+    /// <summary>The pictures on the GPU, shared with the 3D pass (which also frees the unused ones).</summary>
+    readonly TextureCache textures;
     readonly UiFont regular, bold;
     readonly List<Line> lines = new();
     long frame;
-
-    sealed class GpuSprite
-    {
-        public RlTexture tex;
-        public int version;
-        public FilterMode filter;
-        public long lastUsed;
-    }
 
     readonly struct Line
     {
@@ -38,16 +31,17 @@ public sealed class UiRenderer
         public Line(int start, int end, float width) { this.start = start; this.end = end; this.width = width; }
     }
 
-    public UiRenderer(Engine engine)
+    public UiRenderer(Engine engine, TextureCache textures)
     {
         this.engine = engine;
+        this.textures = textures;
         ui = engine.Get<UiWorld>();
         (regular, bold) = Fonts.Load(engine.log);
     }
 
     public void Draw(int screenWidth, int screenHeight)
     {
-        frame++;
+        frame = engine.frameNumber;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         var canvases = ui.SortedCanvases();
@@ -71,7 +65,6 @@ public sealed class UiRenderer
             items.Clear();
         }
         Rlgl.DrawRenderBatchActive();
-        if ((frame & 511) == 0) Sweep();
     }
 
     // ---------------------------------------------------------------- images
@@ -117,51 +110,8 @@ public sealed class UiRenderer
         Raylib.DrawTexturePro(tex, s, d, Vector2.Zero, 0f, col);
     }
 
-    unsafe RlTexture Texture(PTexture t)
-    {
-        if (!textures.TryGetValue(t, out var g))
-        {
-            g = new GpuSprite();
-            fixed (byte* p = t.pixels)
-            {
-                uint id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                g.tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
-            g.version = t.version;
-            textures[t] = g;
-            Configure(g, t);
-        }
-        else if (g.version != t.version)
-        {
-            fixed (byte* p = t.pixels)
-                Rlgl.UpdateTexture(g.tex.Id, 0, 0, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, p);
-            g.version = t.version;
-            Configure(g, t);
-        }
-        else if (g.filter != t.filterMode) Configure(g, t);
-        g.lastUsed = frame;
-        return g.tex;
-    }
-
-    static void Configure(GpuSprite g, PTexture t)
-    {
-        if (t.filterMode == FilterMode.Bilinear)
-        {
-            Raylib.GenTextureMipmaps(ref g.tex);
-            Raylib.SetTextureFilter(g.tex, g.tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        else Raylib.SetTextureFilter(g.tex, TextureFilter.Point);
-        Raylib.SetTextureWrap(g.tex, TextureWrap.Clamp);
-        g.filter = t.filterMode;
-    }
-
-    void Sweep()
-    {
-        sweep.Clear();
-        foreach (var kv in textures) if (frame - kv.Value.lastUsed > 600) sweep.Add(kv.Key);
-        foreach (var t in sweep) { Rlgl.UnloadTexture(textures[t].tex.Id); textures.Remove(t); }
-        sweep.Clear();
-    }
+    /// <summary>UI pictures are drawn with clamped edges (no bleeding in from the opposite side).</summary>
+    RlTexture Texture(PTexture t) => textures.Get(t, frame, clamp: true);
 
     // ---------------------------------------------------------------- texts
 
@@ -298,8 +248,6 @@ public sealed class UiRenderer
 
     public void Unload()
     {
-        foreach (var kv in textures) Rlgl.UnloadTexture(kv.Value.tex.Id);
-        textures.Clear();
         regular.Unload();
         bold.Unload(); // a stand-in bold face doesn't own its font and frees nothing
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using PMesh = SteelWarden.Platform.Rendering.Mesh;
 using PTexture = SteelWarden.Platform.Rendering.Texture2D;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace SteelWarden.Desktop.Rendering;
 
@@ -71,28 +70,23 @@ sealed class GpuGeometry
     }
 }
 
-/// <summary>GPU copies of the platform's meshes and textures, kept per object and re-uploaded when its version moves.
-/// What no frame has used for a while is freed (a scene load leaves the old scene's assets behind).</summary>
+/// <summary>GPU copies of the platform's meshes, kept per mesh and re-uploaded when its version moves, and the shared
+/// <see cref="TextureCache"/> for their pictures. What no frame has used for a while is freed (a scene load leaves the
+/// old scene's assets behind).</summary>
 sealed class GpuCache
 {
-    sealed class GpuTexture
-    {
-        public RlTexture tex;
-        public int version;
-        public FilterMode filter;
-        public bool repeat;
-        public long lastUsedFrame;
-    }
-
     readonly Dictionary<PMesh, GpuGeometry> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly List<GeometryChunk> chunkScratch = new();
     readonly GeometryBuilder builder;
     readonly List<PMesh> meshSweep = new();
-    readonly List<PTexture> texSweep = new();
+    public readonly TextureCache textures;
     public int uploadsThisFrame;
 
-    public GpuCache() => builder = new GeometryBuilder(chunkScratch);
+    public GpuCache(TextureCache textures)
+    {
+        this.textures = textures;
+        builder = new GeometryBuilder(chunkScratch);
+    }
 
     public GpuGeometry Mesh(PMesh mesh, long frame)
     {
@@ -114,67 +108,24 @@ sealed class GpuCache
         return g;
     }
 
-    public unsafe uint Texture(PTexture t, long frame)
-    {
-        if (!textures.TryGetValue(t, out var gt))
-        {
-            gt = new GpuTexture();
-            fixed (byte* p = t.pixels)
-            {
-                uint id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                gt.tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            }
-            gt.version = t.version;
-            textures[t] = gt;
-            Configure(gt, t);
-            uploadsThisFrame++;
-        }
-        else if (gt.version != t.version)
-        {
-            fixed (byte* p = t.pixels)
-                Rlgl.UpdateTexture(gt.tex.Id, 0, 0, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, p);
-            gt.version = t.version;
-            Configure(gt, t);
-            uploadsThisFrame++;
-        }
-        else if (gt.filter != t.filterMode || gt.repeat != t.repeat) Configure(gt, t);
-        gt.lastUsedFrame = frame;
-        return gt.tex.Id;
-    }
+    public uint Texture(PTexture t, long frame) => textures.Get(t, frame).Id;
 
-    static void Configure(GpuTexture gt, PTexture t)
-    {
-        if (t.filterMode == FilterMode.Bilinear)
-        {
-            // mipmaps keep distant floors and walls from shimmering
-            Raylib.GenTextureMipmaps(ref gt.tex);
-            Raylib.SetTextureFilter(gt.tex, gt.tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        else Raylib.SetTextureFilter(gt.tex, TextureFilter.Point);
-        Raylib.SetTextureWrap(gt.tex, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        gt.filter = t.filterMode;
-        gt.repeat = t.repeat;
-    }
-
-    /// <summary>Frees what has not been drawn since <paramref name="olderThan"/>.</summary>
+    /// <summary>Frees the meshes and pictures that have not been drawn since <paramref name="olderThan"/>.</summary>
     public void Sweep(long olderThan)
     {
         meshSweep.Clear();
         foreach (var kv in meshes) if (kv.Value.lastUsedFrame < olderThan) meshSweep.Add(kv.Key);
         foreach (var m in meshSweep) { meshes[m].Unload(); meshes.Remove(m); }
-        texSweep.Clear();
-        foreach (var kv in textures) if (kv.Value.lastUsedFrame < olderThan) texSweep.Add(kv.Key);
-        foreach (var t in texSweep) { Rlgl.UnloadTexture(textures[t].tex.Id); textures.Remove(t); }
+        textures.Sweep(olderThan);
     }
 
     public int meshCount => meshes.Count;
-    public int textureCount => textures.Count;
+    public int textureCount => textures.count;
 
     public void Unload()
     {
         foreach (var g in meshes.Values) g.Unload();
         meshes.Clear();
-        foreach (var t in textures.Values) Rlgl.UnloadTexture(t.tex.Id);
-        textures.Clear();
+        textures.Unload();
     }
 }

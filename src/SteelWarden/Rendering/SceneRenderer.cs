@@ -13,7 +13,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Engine engine;
     readonly RenderWorld world;
-    readonly GpuCache cache = new();
+    readonly GpuCache cache;
+    /// <summary>The pictures on the GPU, shared with the UI.</summary>
+    public TextureCache textures => cache.textures;
     readonly StaticBatches statics = new();
     readonly LightSelection lights = new();
     readonly PMaterial fallbackMaterial = new(new PColor(0.7f, 0.7f, 0.7f), "default");
@@ -84,6 +86,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         this.engine = engine;
         world = engine.Get<RenderWorld>();
+        cache = new GpuCache(new TextureCache());
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (see the GL log above)");
