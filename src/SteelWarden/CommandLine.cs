@@ -23,6 +23,8 @@ public sealed class Options
     public bool fxaa;
     /// <summary>Benchmark view: the camera held at a named place, a frame-time line at the end (see --views).</summary>
     public string? view;
+    /// <summary>Write a contact sheet of the views of what a player must find, then quit (see ContactSheet).</summary>
+    public string? contactSheet;
     public bool views;
     /// <summary>Benchmark of the house's start-up: after this many frames, load the house as the Start button does.</summary>
     public int? loadAfter;
@@ -47,6 +49,8 @@ public sealed class Options
           --fxaa             smooth the edges at High (an extra full-window pass)
           --view NAME        benchmark: hold the camera at a named view, unpaced, and print its frame figures
           --views            list the named views
+          --contact-sheet FILE  draw the house from 2 m before each item place, the generator, the barricades, the
+                             exit and the wardrobes at every quality into one PNG, report their luminance, quit
           --record FILE      write every frame's input to FILE, to play the run back with --replay
           --replay FILE      play back a recorded run exactly (its seed, deltas, language, date and save);
                              headless it needs no --frames: it ends with the recording
@@ -108,6 +112,7 @@ public static class CommandLine
                     break;
                 }
                 case "--screenshot": o.screenshot = Path(name, Value()); break;
+                case "--contact-sheet": o.contactSheet = Path(name, Value()); o.scene = 1; break;
                 case "--report": o.report = Path(name, Value()); break;
                 case "--record": o.record = Path(name, Value()); break;
                 case "--replay": o.replay = Path(name, Value()); break;
@@ -126,6 +131,7 @@ public static class CommandLine
         }
         if (o.headless && o.screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.headless && o.view is not null) throw new UsageException("--view needs a window; leave out --headless");
+        if (o.headless && o.contactSheet is not null) throw new UsageException("--contact-sheet needs a window; leave out --headless");
         if (o.record is not null && o.replay is not null) throw new UsageException("--record and --replay can't be used together");
         if (o.replay is not null && (o.seed is not null || o.dt is not null || o.lang is not null))
             throw new UsageException("--replay takes the seed, --dt and the language from the recording; leave out --seed, --dt and --lang");

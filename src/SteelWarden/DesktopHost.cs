@@ -20,6 +20,7 @@ sealed unsafe class DesktopHost
     readonly LogFile? logFile;
     readonly InputSession? session;
     readonly ViewBench? bench;
+    readonly ContactSheet? sheet;
     SceneRenderer renderer = null!;
     UiRenderer ui = null!;
     AdScreen adScreen = null!;
@@ -44,6 +45,7 @@ sealed unsafe class DesktopHost
         report = new FrameReport(options.frames > 0 ? options.frames : 4096);
         debugDrawing = options.debugDraw;
         engine.log.collectLines = debugDrawing;
+        if (options.contactSheet is not null) sheet = new ContactSheet(engine, options.contactSheet, Say);
     }
 
     public int Run()
@@ -138,6 +140,7 @@ sealed unsafe class DesktopHost
                 bench.Record((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls, renderer.triangles, renderer.fragments, allocated);
             }
             if (options.frames > 0 && frame >= options.frames) break;
+            if (sheet?.done == true) break;
             if (bench is null) Pace(clock, start);
         }
         if (options.screenshot is not null && !captured)
@@ -171,7 +174,7 @@ sealed unsafe class DesktopHost
         ui.Unload();
         renderer.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return sheet?.exitCode ?? 0;
     }
 
     /// <summary>On Linux, whether an X display can be opened (or Wayland is there); elsewhere, assumed.</summary>
@@ -205,12 +208,14 @@ sealed unsafe class DesktopHost
         }
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         bench?.Apply(engine);
+        sheet?.Apply();
         Raylib.BeginDrawing();
         try
         {
             renderer.Render(w, h);
-            ui.Draw(w, h);
+            if (sheet is null) ui.Draw(w, h);
             adScreen.Draw(w, h);
+            sheet?.Grab(w, h);
             if (captureThisFrame) Capture();
         }
         finally

@@ -44,6 +44,25 @@ public static partial class HouseObjects
         return 1f;
     }
 
+    /// <summary>A faint glow of the tool's own colours, so it can be found in a dark room from a couple of metres.</summary>
+    static void Glow(GameObject tool)
+    {
+        foreach (var r in tool.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.material;
+            if (m is null) continue;
+            var c = m.color;
+            r.material = new Material(c, m.name + " (glowing)")
+            {
+                mainTexture = m.mainTexture, mainTextureScale = m.mainTextureScale, smoothness = m.smoothness,
+                emission = new Color(c.r * ToolGlow + 0.025f, c.g * ToolGlow + 0.022f, c.b * ToolGlow + 0.015f),
+            };
+        }
+    }
+
+    /// <summary>How much of its own colour a tool gives off.</summary>
+    public const float ToolGlow = 0.3f;
+
     static string ToolName(wrench.Item tool) => tool switch
     {
         wrench.Item.wrench => "Wrench",
@@ -72,6 +91,7 @@ public static partial class HouseObjects
             go.transform.SetParent(parent, false);
             go.transform.SetPositionAndRotation(p[0], Rotation.Euler(r[0]));
             LevelModels.Tool(tool).Attach(go.transform, ToolName(tool), false);
+            Glow(go);
             var body = go.AddComponent<Rigidbody>();
             body.mass = tool == wrench.Item.box ? 3f : 1f;
             var box = go.AddComponent<BoxCollider>();
