@@ -30,7 +30,7 @@ sealed class DevAd
         };
         if (ad is null)
         {
-            say($"{Variable}: '{v}' is neither interstitial nor rewarded; no test ad");
+            say($"{Variable}: '{LogText.Outside(v, 80)}' is neither interstitial nor rewarded; no test ad");
             return null;
         }
         say($"{Variable}: a test {ad.kind} ad goes on screen once the network fills it");

@@ -121,7 +121,7 @@ public sealed class AdNetwork : EngineSystem
     {
         var text = environment(ModeVariable);
         if (!TryParseMode(text, out var m))
-            Console.Error.WriteLine($"warning: {ModeVariable}='{text}' is not fill, nofill, fail or slow; ads fill");
+            Console.Error.WriteLine($"warning: {ModeVariable}='{LogText.Outside(text, 80)}' is not fill, nofill, fail or slow; ads fill");
         return m;
     }
 

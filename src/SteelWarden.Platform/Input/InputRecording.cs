@@ -127,7 +127,7 @@ public sealed class InputRecording
         var r = Read(bytes, path);
         if (r.gameVersion != expectedGameVersion)
             throw new InputRecordingException($"the replay '{path}' was recorded by another version of the game " +
-                $"({r.gameVersion}); this is {expectedGameVersion}, and it would not play the same");
+                $"({Core.LogText.Outside(r.gameVersion, 80)}); this is {expectedGameVersion}, and it would not play the same");
         return r;
     }
 

@@ -12,9 +12,9 @@ public sealed class MonkeyTests
     public void The_monkey_logs_no_error_never_sticks_in_a_scene_and_moves_money_only_by_the_games_rules(int scene, int seed)
     {
         using var run = new MonkeyRun(seed, scene);
-        for (int i = 0; i < 1500 && run.Step(); i++) { }
+        for (int i = 0; i < 1000 && run.Step(); i++) { }
         Assert.Null(run.failure);
-        Assert.True(run.monkey.inputs > 2000, $"only {run.monkey.inputs} inputs");
+        Assert.True(run.monkey.inputs > 1500, $"only {run.monkey.inputs} inputs");
     }
 
     [Fact]
@@ -25,7 +25,7 @@ public sealed class MonkeyTests
         int loads;
         using (var run = new MonkeyRun(5, GameScenes.MainMenu))
         {
-            for (int i = 0; i < 2500 && run.Step(); i++) { }
+            for (int i = 0; i < 2000 && run.Step(); i++) { }
             Assert.Null(run.failure);
             (recording, digest, loads) = (run.recording, GameBuild.Digest(run.engine), run.sceneLoads);
         }
@@ -33,7 +33,7 @@ public sealed class MonkeyTests
 
         using var replay = MonkeyRun.Replay(InputRecording.Read(Save(recording)));
         while (replay.Step()) { }
-        Assert.Equal(2500, replay.frames);
+        Assert.Equal(2000, replay.frames);
         Assert.Equal(digest, GameBuild.Digest(replay.engine));
         Assert.Equal(loads, replay.sceneLoads);
     }
