@@ -194,10 +194,14 @@ public static class PlayerRig
         k.key = key; k.altKey = alt; k.mode = mode; k.padKey = pad;
     }
 
-    /// <summary>A small label under a button naming its key, for players at a keyboard.</summary>
+    /// <summary>A small label under a button naming its key, for players at a keyboard; hidden with the button's picture.</summary>
     static void KeyHint(GameObject button, string key)
     {
         var hint = UiBuild.Element("KeyHint", button, new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(160, 36));
-        UiBuild.Text(hint, key, 26, new Color(0.8f, 0.82f, 0.85f, 0.7f)).raycastTarget = false;
+        var label = UiBuild.Text(hint, key, 26, new Color(0.8f, 0.82f, 0.85f, 0.7f));
+        label.raycastTarget = false;
+        var follow = hint.AddComponent<Game.KeyHint>();
+        follow.button = button.GetComponent<Graphic>()!;
+        follow.label = label;
     }
 }

@@ -21,6 +21,20 @@ public class HudTests
     }
 
     [Fact]
+    public void The_buttons_show_their_keys_and_the_drop_buttons_key_only_while_something_is_carried()
+    {
+        var f = new PlayerFixture();
+        string Hint(string button) => GameObject.Find(button)!.transform.Find("KeyHint")!.GetComponent<Text>()!.text;
+        bool HintShown(string button) => GameObject.Find(button)!.transform.Find("KeyHint")!.GetComponent<Text>()!.enabled;
+        Assert.Equal(("G", "C"), (Hint("DropButton"), Hint("SitButton")));
+        Assert.False(HintShown("DropButton"));
+        Assert.True(HintShown("SitButton"));
+        f.player.Item = (byte)Game.Player.Items.wrench;
+        f.Step(2);
+        Assert.True(HintShown("DropButton"));
+    }
+
+    [Fact]
     public void Shift_holds_the_run_button_and_the_crouch_button_swaps_its_picture_with_the_posture()
     {
         var f = new PlayerFixture();
