@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>One vertex as the GPU reads it: 48 bytes, position, normal, uv, RGBA8 colour, and the light of the fixed
-/// lamps baked into the static house (zero elsewhere).</summary>
+/// <summary>One vertex as the GPU reads it: 52 bytes, position, normal, uv, RGBA8 colour, and in the merged house the
+/// light of the fixed lamps baked into it and the layer of its picture (zero elsewhere).</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct GpuVertex
 {
@@ -14,9 +14,11 @@ public struct GpuVertex
     /// <summary>RGBA bytes in memory order.</summary>
     public uint color;
     public Vector3 light;
+    /// <summary>Layer of the house's texture array (merged house only).</summary>
+    public float layer;
 
-    public const int Size = 48;
-    public const int PositionOffset = 0, NormalOffset = 12, UvOffset = 24, ColorOffset = 32, LightOffset = 36;
+    public const int Size = 52;
+    public const int PositionOffset = 0, NormalOffset = 12, UvOffset = 24, ColorOffset = 32, LightOffset = 36, LayerOffset = 48;
 
     public static uint Pack(Color c)
     {
@@ -53,6 +55,7 @@ public sealed class GeometryBuilder
     Vector3[] scratchNormals = Array.Empty<Vector3>();
 
     readonly List<GeometryChunk> output;
+    float layer;
 
     /// <summary>When set, the fixed lamps' light is baked into the vertices. A triangle is cut where the light across
     /// it is not what its corners give (a lamp's pool of light on a long wall), down to edges of <see cref="BakeEdge"/>.</summary>
@@ -70,9 +73,11 @@ public sealed class GeometryBuilder
     /// <param name="triangleGroup">With it, only the triangles t whose <c>triangleGroup[t]</c> is <paramref name="group"/>
     /// are added (the merged house sorts a mesh that spans rooms into the rooms).</param>
     /// <param name="tint">Multiplied into the vertex colours (a merged material's own colour); white when not given.</param>
+    /// <param name="layer">The picture's layer in the house's texture array.</param>
     public void Append(Mesh mesh, in Matrix4x4 toWorld, Vector2 worldUvScale, int[]? triangleGroup = null, int group = 0,
-        Color? tint = null)
+        Color? tint = null, int layer = 0)
     {
+        this.layer = layer;
         var v = mesh.vertices;
         var tris = mesh.triangles;
         int n = v.Length;
@@ -124,7 +129,7 @@ public sealed class GeometryBuilder
             Vector3 nn = identity ? normals[s] : Vector3.TransformNormal(normals[s], normalMatrix);
             nn = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
             Vector2 uv = worldUv ? WorldUv(p, nn, worldUvScale) : uvs is null ? Vector2.Zero : uvs[s];
-            verts[vcount] = new GpuVertex { position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s] * k) };
+            verts[vcount] = new GpuVertex { position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s] * k), layer = layer };
             min = Vector3.Min(min, p); max = Vector3.Max(max, p);
             map[s] = vcount; mapStamp[s] = stamp;
             return (ushort)vcount++;
@@ -156,6 +161,7 @@ public sealed class GeometryBuilder
             return new GpuVertex
             {
                 position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s] * tint), light = baker!.At(p, nn),
+                layer = layer,
             };
         }
     }
@@ -212,6 +218,7 @@ public sealed class GeometryBuilder
             normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : a.normal,
             uv = (a.uv + b.uv) * 0.5f,
             color = a.color == b.color ? a.color : MixColor(a.color, b.color),
+            layer = a.layer,
         };
     }
 

@@ -44,6 +44,8 @@ sealed class GpuGeometry
             Rlgl.EnableVertexAttribute(Shaders.ColorAttrib);
             Rlgl.SetVertexAttribute(Shaders.LightAttrib, 3, Rlgl.FLOAT, false, GpuVertex.Size, GpuVertex.LightOffset);
             Rlgl.EnableVertexAttribute(Shaders.LightAttrib);
+            Rlgl.SetVertexAttribute(Shaders.LayerAttrib, 1, Rlgl.FLOAT, false, GpuVertex.Size, GpuVertex.LayerOffset);
+            Rlgl.EnableVertexAttribute(Shaders.LayerAttrib);
             fixed (ushort* ix = c.indices)
                 p.ebo = Rlgl.LoadVertexBufferElement(ix, c.indices.Length * sizeof(ushort), false);
             Rlgl.DisableVertexArray();

@@ -21,6 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly PMaterial fallbackMaterial = new(new PColor(0.7f, 0.7f, 0.7f), "default");
     readonly WalkMeshDrawing walkMesh = new();
     readonly PortalCulling portals = new();
+    readonly TextureArray layerArray = new();
 
     Shader lit, fxaa;
     LitLocations loc;
@@ -79,7 +80,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public int model, normal, viewProj, color, emission, smoothness, unlit, transparent;
         public int ambient, cameraPos, lightCount, lightPos, lightDir, lightColor, lightInner;
-        public int fogOn, fogColor, fogDensity, texture0;
+        public int fogOn, fogColor, fogDensity, texture0, layers, useLayers;
     }
 
     public SceneRenderer(Engine engine)
@@ -87,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.engine = engine;
         world = engine.Get<RenderWorld>();
         cache = new GpuCache(new TextureCache());
+        statics.array = layerArray;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (see the GL log above)");
@@ -101,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             unlit = L("matUnlit"), transparent = L("matTransparent"),
             ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
             lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
-            fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"),
+            fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"), layers = L("layers"), useLayers = L("useLayers"),
         };
         int L(string name) => Raylib.GetShaderLocation(lit, name);
     }
@@ -430,6 +432,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         boundLightCount = -1;
         int unit = 0;
         Rlgl.SetUniform(loc.texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
+        int arrayUnit = 1;
+        Rlgl.SetUniform(loc.layers, &arrayUnit, (int)ShaderUniformDataType.Int, 1);
+        layerArray.Bind();
     }
 
     /// <summary>Gives the shader the frame's lights that reach the box about to be drawn, packed in its own arrays
@@ -489,6 +494,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(loc.unlit, &u, (int)ShaderUniformDataType.Int, 1);
         int tr = m.transparent ? 1 : 0;
         Rlgl.SetUniform(loc.transparent, &tr, (int)ShaderUniformDataType.Int, 1);
+        int ul = ReferenceEquals(m, statics.layered) ? 1 : 0;
+        Rlgl.SetUniform(loc.useLayers, &ul, (int)ShaderUniformDataType.Int, 1);
     }
 
     static void SetVec3(int location, float x, float y, float z)
@@ -568,6 +575,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
         fragmentCounter?.Dispose();
+        layerArray.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(fxaa);
     }

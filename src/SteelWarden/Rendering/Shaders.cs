@@ -4,7 +4,7 @@ namespace SteelWarden.Desktop.Rendering;
 static class Shaders
 {
     /// <summary>Attribute locations shared by the shaders and the vertex layout (the ones rlgl binds by name, too).</summary>
-    public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, LightAttrib = 5;
+    public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, LayerAttrib = 4, LightAttrib = 5;
 
     public const string LitVertex = """
         #version 330
@@ -12,6 +12,7 @@ static class Shaders
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in float vertexLayer;
         layout(location = 5) in vec3 vertexLight;
 
         uniform mat4 matModel;
@@ -27,6 +28,7 @@ static class Shaders
         out vec4 vertColor;
         out vec3 bakedLight;
         out float fogKeep;
+        flat out float layer;
 
         void main()
         {
@@ -37,6 +39,7 @@ static class Shaders
             texCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             vertColor = vertexColor;
             bakedLight = vertexLight;
+            layer = vertexLayer;
             // exponential fog, worked out per vertex: how much of the surface's own colour is left
             fogKeep = fogOn != 0 ? clamp(exp(-fogDensity * length(cameraPos - wp.xyz)), 0.0, 1.0) : 1.0;
             gl_Position = matViewProj * wp;
@@ -56,8 +59,12 @@ static class Shaders
         in vec4 vertColor;
         in vec3 bakedLight;
         in float fogKeep;
+        flat in float layer;
 
         uniform sampler2D texture0;
+        // the merged house: many pictures in one array, each vertex naming its layer
+        uniform sampler2DArray layers;
+        uniform int useLayers;
         uniform vec4 matColor;
         uniform vec3 matEmission;
         uniform float matSmoothness;
@@ -82,7 +89,8 @@ static class Shaders
 
         void main()
         {
-            vec4 base = matColor * texture(texture0, texCoord) * vertColor;
+            vec4 picture = useLayers != 0 ? texture(layers, vec3(texCoord, layer)) : texture(texture0, texCoord);
+            vec4 base = matColor * picture * vertColor;
             vec3 rgb;
             if (matUnlit != 0)
             {

@@ -27,9 +27,17 @@ sealed class StaticBatches
     readonly record struct MergeKey(Texture2D? texture, float er, float eg, float eb, bool unlit, int smooth);
     readonly Dictionary<MergeKey, PMaterial> mergeMaterials = new();
 
+    /// <summary>The house's pictures in one texture array; set by the renderer (null: none).</summary>
+    public TextureArray? array;
+    /// <summary>The one material of every lamp-baked, plain, matte surface whose picture is in <see cref="array"/>.</summary>
+    public readonly PMaterial layered = new(Color.white, "house (texture array)") { smoothness = 0f };
+
     /// <summary>The material the merged draw of <paramref name="m"/> is drawn with.</summary>
     PMaterial Merged(PMaterial m)
     {
+        if (array is not null && baker.count > 0 && !m.unlit && m.smoothness < ShinyFrom
+            && m.emission.r <= 0f && m.emission.g <= 0f && m.emission.b <= 0f && array.Fits(m.mainTexture))
+            return layered;
         var key = new MergeKey(m.mainTexture, m.emission.r, m.emission.g, m.emission.b, m.unlit,
             (int)MathF.Round(Math.Clamp(m.smoothness, 0f, 1f) * 10f));
         if (!mergeMaterials.TryGetValue(key, out var merged))
@@ -247,7 +255,9 @@ sealed class StaticBatches
             foreach (var r in g.members)
             {
                 var own = r.material ?? fallback;
-                builder.Append(r.mesh!, r.transform.localToWorldMatrix, own.mainTextureScale, split.GetValueOrDefault(r), key.group, own.color);
+                int layer = ReferenceEquals(key.material, layered) ? array!.Layer(own.mainTexture) : 0;
+                builder.Append(r.mesh!, r.transform.localToWorldMatrix, own.mainTextureScale, split.GetValueOrDefault(r), key.group,
+                    own.color, layer);
             }
             builder.Flush();
             builder.baker = null;
@@ -257,6 +267,7 @@ sealed class StaticBatches
             lastGroupsMerged++;
         }
 
+        array?.Upload();
         // draws of one material next to each other: fewer state changes
         keyScratch.Clear();
         foreach (var kv in groups) if (kv.Value.batch is not null) keyScratch.Add(kv.Key);

@@ -1,0 +1,157 @@
+using System.Runtime.InteropServices;
+using PTexture = SteelWarden.Platform.Rendering.Texture2D;
+
+namespace SteelWarden.Desktop.Rendering;
+
+/// <summary>The pictures of the merged house as the layers of one GL texture array, so a room's surfaces of many
+/// pictures go out in one draw (each vertex names its layer). Every layer is <see cref="Size"/> square; smaller
+/// pictures are scaled up (bilinearly, so they look as they did), bigger or oblong ones stay out. Layer 0 is plain
+/// white, for surfaces without a picture. Built again when the set of pictures changes.</summary>
+sealed unsafe class TextureArray : IDisposable
+{
+    public const int Size = 256;
+    const uint GL_TEXTURE_2D_ARRAY = 0x8C1A, GL_RGBA8 = 0x8058, GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+    const uint GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803;
+    const int GL_LINEAR = 0x2601, GL_LINEAR_MIPMAP_LINEAR = 0x2703, GL_REPEAT = 0x2901;
+    const uint GL_TEXTURE0 = 0x84C0;
+
+    delegate* unmanaged<int, uint*, void> genTextures;
+    delegate* unmanaged<int, uint*, void> deleteTextures;
+    delegate* unmanaged<uint, uint, void> bindTexture;
+    delegate* unmanaged<uint, int, uint, int, int, int, int, uint, uint, void*, void> texImage3D;
+    delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void> texSubImage3D;
+    delegate* unmanaged<uint, void> generateMipmap;
+    delegate* unmanaged<uint, uint, int, void> texParameteri;
+    delegate* unmanaged<uint, void> activeTexture;
+
+    readonly Dictionary<PTexture, int> layers = new(ReferenceEqualityComparer.Instance);
+    readonly List<PTexture> order = new();
+    uint id;
+    bool dirty;
+    byte[] scratch = new byte[Size * Size * 4];
+
+    public bool available { get; }
+    public uint textureId => id;
+    public int layerCount => order.Count + 1;
+
+    public TextureArray()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
+            if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var gpa)) return;
+            var get = (delegate* unmanaged<byte*, nint>)gpa;
+            nint F(string name)
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                fixed (byte* b = bytes) return get(b);
+            }
+            genTextures = (delegate* unmanaged<int, uint*, void>)F("glGenTextures");
+            deleteTextures = (delegate* unmanaged<int, uint*, void>)F("glDeleteTextures");
+            bindTexture = (delegate* unmanaged<uint, uint, void>)F("glBindTexture");
+            texImage3D = (delegate* unmanaged<uint, int, uint, int, int, int, int, uint, uint, void*, void>)F("glTexImage3D");
+            texSubImage3D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void>)F("glTexSubImage3D");
+            generateMipmap = (delegate* unmanaged<uint, void>)F("glGenerateMipmap");
+            texParameteri = (delegate* unmanaged<uint, uint, int, void>)F("glTexParameteri");
+            activeTexture = (delegate* unmanaged<uint, void>)F("glActiveTexture");
+            available = genTextures != null && deleteTextures != null && bindTexture != null && texImage3D != null && texSubImage3D != null
+                && generateMipmap != null && texParameteri != null && activeTexture != null;
+        }
+        catch (Exception) { available = false; }
+    }
+
+    /// <summary>Whether <paramref name="t"/> can be a layer (square, at most <see cref="Size"/>, smooth, repeating).</summary>
+    public bool Fits(PTexture? t)
+        => available && (t is null || (t.width == t.height && t.width <= Size && Size % t.width == 0
+            && t.filterMode == FilterMode.Bilinear && t.repeat));
+
+    /// <summary>The layer of <paramref name="t"/> (0: none), adding it for the next <see cref="Upload"/>.</summary>
+    public int Layer(PTexture? t)
+    {
+        if (t is null) return 0;
+        if (layers.TryGetValue(t, out int l)) return l;
+        order.Add(t);
+        l = order.Count;
+        layers[t] = l;
+        dirty = true;
+        return l;
+    }
+
+    public void Clear()
+    {
+        layers.Clear();
+        order.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Puts the layers on the GPU if they changed.</summary>
+    public void Upload()
+    {
+        if (!available || !dirty) return;
+        dirty = false;
+        if (id == 0) fixed (uint* p = &id) genTextures(1, p);
+        activeTexture(GL_TEXTURE0 + 1);
+        bindTexture(GL_TEXTURE_2D_ARRAY, id);
+        texImage3D(GL_TEXTURE_2D_ARRAY, 0, GL_RGBA8, Size, Size, layerCount, 0, GL_RGBA, GL_UNSIGNED_BYTE, null);
+        Array.Fill(scratch, (byte)255);
+        fixed (byte* p = scratch) texSubImage3D(GL_TEXTURE_2D_ARRAY, 0, 0, 0, 0, Size, Size, 1, GL_RGBA, GL_UNSIGNED_BYTE, p);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var t = order[i];
+            ReadOnlySpan<byte> src = t.width == Size ? t.pixels : ScaleUp(t);
+            fixed (byte* p = src) texSubImage3D(GL_TEXTURE_2D_ARRAY, 0, 0, 0, i + 1, Size, Size, 1, GL_RGBA, GL_UNSIGNED_BYTE, p);
+        }
+        generateMipmap(GL_TEXTURE_2D_ARRAY);
+        texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_LINEAR);
+        texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
+        texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_WRAP_S, GL_REPEAT);
+        texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_WRAP_T, GL_REPEAT);
+        bindTexture(GL_TEXTURE_2D_ARRAY, 0);
+        activeTexture(GL_TEXTURE0);
+    }
+
+    /// <summary>Binds the array to texture unit 1 for the 3D pass.</summary>
+    public void Bind()
+    {
+        if (!available || id == 0) return;
+        activeTexture(GL_TEXTURE0 + 1);
+        bindTexture(GL_TEXTURE_2D_ARRAY, id);
+        activeTexture(GL_TEXTURE0);
+    }
+
+    /// <summary>The picture scaled up to the layer size, sampled bilinearly with wrap-around (it repeats).</summary>
+    byte[] ScaleUp(PTexture t)
+    {
+        int w = t.width, h = t.height;
+        var src = t.pixels;
+        float k = w / (float)Size;
+        for (int y = 0; y < Size; y++)
+        {
+            float sy = (y + 0.5f) * k - 0.5f;
+            int y0 = (int)MathF.Floor(sy);
+            float fy = sy - y0;
+            int ya = ((y0 % h) + h) % h, yb = (ya + 1) % h;
+            for (int x = 0; x < Size; x++)
+            {
+                float sx = (x + 0.5f) * k - 0.5f;
+                int x0 = (int)MathF.Floor(sx);
+                float fx = sx - x0;
+                int xa = ((x0 % w) + w) % w, xb = (xa + 1) % w;
+                int o = (y * Size + x) * 4;
+                for (int c = 0; c < 4; c++)
+                {
+                    float a = src[(ya * w + xa) * 4 + c] * (1 - fx) + src[(ya * w + xb) * 4 + c] * fx;
+                    float b = src[(yb * w + xa) * 4 + c] * (1 - fx) + src[(yb * w + xb) * 4 + c] * fx;
+                    scratch[o + c] = (byte)Math.Clamp((int)MathF.Round(a * (1 - fy) + b * fy), 0, 255);
+                }
+            }
+        }
+        return scratch;
+    }
+
+    public void Dispose()
+    {
+        if (available && id != 0) fixed (uint* p = &id) deleteTextures(1, p);
+        id = 0;
+    }
+}
