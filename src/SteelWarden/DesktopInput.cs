@@ -54,6 +54,10 @@ public sealed class DesktopInput : IInputDevice
     readonly bool[] touchSeen = new bool[MaxTouches];
     int touchCount;
 
+    readonly X11RawButtons? rawButtons;
+    readonly bool[] rawLevel = new bool[3];
+    bool rawTrusted;
+
     readonly AdInputGate? gate;
     readonly Action<string>? say;
     int pad = -1;
@@ -67,6 +71,12 @@ public sealed class DesktopInput : IInputDevice
     {
         gate = new AdInputGate(ads, KeyCount);
         this.say = say;
+        rawButtons = new X11RawButtons(out var why);
+        if (!rawButtons.available)
+        {
+            say?.Invoke($"mouse: {why}; a click shorter than a frame can be missed");
+            rawButtons = null;
+        }
     }
 
     /// <summary>The mouse is held in the window for looking (the host hides and frees the cursor).</summary>
@@ -123,6 +133,7 @@ public sealed class DesktopInput : IInputDevice
         raw[(int)KeyCode.Mouse0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw[(int)KeyCode.Mouse1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         raw[(int)KeyCode.Mouse2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (rawButtons is not null) TakeRawButtons();
         SamplePad();
 
         // keys that went down since the last reading, even if already let go
@@ -154,6 +165,51 @@ public sealed class DesktopInput : IInputDevice
         }
         Feed(raw, pos, w, h);
         Array.Copy(raw, lastRaw, KeyCount);
+    }
+
+    /// <summary>The mouse buttons from the X server's raw events, which keep a click shorter than a frame. Once the
+    /// first raw event has come they alone say what the buttons do (the window library's level could show the same
+    /// press a moment earlier and count it twice); each press and release is fed as a state of its own, in order.
+    /// A press while the window has no focus or the pointer is outside it belongs to another window.</summary>
+    void TakeRawButtons()
+    {
+        var sink = new RawSink { input = this };
+        rawButtons!.Drain(ref sink);
+        if (!rawTrusted) return;
+        raw[(int)KeyCode.Mouse0] = rawLevel[0];
+        raw[(int)KeyCode.Mouse1] = rawLevel[1];
+        raw[(int)KeyCode.Mouse2] = rawLevel[2];
+    }
+
+    struct RawSink : X11RawButtons.IEdgeSink
+    {
+        public DesktopInput input;
+        public void Edge(X11RawButtons.Edge e) => input.RawEdge(e);
+    }
+
+    void RawEdge(X11RawButtons.Edge e)
+    {
+        if (!rawTrusted)
+        {
+            rawTrusted = true;
+            for (int b = 0; b < 3; b++) rawLevel[b] = reported[(int)KeyCode.Mouse0 + b];
+        }
+        if (e.down == rawLevel[e.button]) return;
+        if (e.down && !PointerOnWindow()) return;
+        rawLevel[e.button] = e.down;
+        Array.Copy(raw, between, KeyCount);
+        for (int b = 0; b < 3; b++) between[(int)KeyCode.Mouse0 + b] = rawLevel[b];
+        var w = Math.Max(1, Raylib.GetScreenWidth());
+        var h = Math.Max(1, Raylib.GetScreenHeight());
+        Feed(between, cursorHeld ? new Vector2(w * 0.5f, h * 0.5f) : Raylib.GetMousePosition(), w, h);
+    }
+
+    bool PointerOnWindow()
+    {
+        if (!Raylib.IsWindowFocused()) return false;
+        if (cursorHeld) return true;
+        var p = Raylib.GetMousePosition();
+        return p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
     }
 
     /// <summary>One state of the devices, through the ad's gate, into the changes for the next poll.</summary>
