@@ -20,7 +20,7 @@ public class DeathScreenTests
     /// <summary>The robot kills the player in the open; the after-death sequence runs its 3.5 s.</summary>
     static RobotFixture Killed(bool adsReady)
     {
-        var f = new RobotFixture(blind: true);
+        var f = new RobotFixture();
         if (adsReady) { AdNetwork.current.CompletePendingLoads(); f.Step(); }
         f.Place(new Vector3(10, 0, 10), new Vector3(10, PlayerRig.PivotHeight, 10.8f));
         f.robot.attack();
@@ -34,7 +34,7 @@ public class DeathScreenTests
     [Fact]
     public void Paying_40_of_40_leaves_0_restarts_the_robot_and_frees_both_without_an_advertisement()
     {
-        var f = new RobotFixture(blind: true);
+        var f = new RobotFixture();
         using var save = new SaveFolder(40);
         AdNetwork.current.CompletePendingLoads();
         f.Step();
@@ -78,7 +78,7 @@ public class DeathScreenTests
     [InlineData(true)]
     public void Leaving_stops_every_sound_and_goes_to_the_menu_with_or_without_an_advertisement(bool adReady)
     {
-        var f = new RobotFixture(blind: true);
+        var f = new RobotFixture();
         using var save = new SaveFolder(100);
         if (adReady) { AdNetwork.current.CompletePendingLoads(); f.Step(); }
         f.Place(new Vector3(10, 0, 10), new Vector3(10, PlayerRig.PivotHeight, 10.8f));
@@ -98,13 +98,13 @@ public class DeathScreenTests
     [Fact]
     public void An_interstitial_wrapper_shows_once_and_goes_to_the_menu_when_closed_or_at_once_when_not_ready()
     {
-        var f = new RobotFixture(blind: true);
+        var f = new RobotFixture();
         var ad = f.robot.GetComponent<AdSource>()!;
         ad.AD(); // not loaded yet: straight to the menu
         f.Step();
         Assert.NotNull(GameObject.Find("MenuMarker"));
 
-        var g = new RobotFixture(blind: true);
+        var g = new RobotFixture();
         AdNetwork.current.CompletePendingLoads();
         g.Step();
         var wrapper = g.robot.GetComponent<AdSource>()!;

@@ -47,9 +47,10 @@ public class CatchTests
         int giveUps = 0, breakIns = 0;
         for (int seed = 0; seed < 30; seed++)
         {
-            DoorBathRoom near = null!, far = null!, second = null!;
+            DoorBathRoom near = null!, far = null!, second = null!, justOut = null!;
             var f = Near(1.2f, hidden: true, seed: seed, build: () =>
             {
+                justOut = MakeDoor("JustOut", new Vector3(10, 1, 12.9f)); // 3.05 away, and first in the scene
                 near = MakeDoor("Wardrobe", new Vector3(10, 1, 11));
                 second = MakeDoor("Wardrobe2", new Vector3(11, 1, 11));
                 far = MakeDoor("Far", new Vector3(16, 1, 16));
@@ -62,6 +63,7 @@ public class CatchTests
                 breakIns++;
                 Assert.True(near.isOpen ^ second.isOpen);
                 Assert.False(far.isOpen);
+                Assert.False(justOut.isOpen);
             }
             else giveUps++;
         }

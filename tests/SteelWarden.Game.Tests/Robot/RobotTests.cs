@@ -38,9 +38,13 @@ public class VisionTests
     [Theory]
     [InlineData(8, 0f, true)]
     [InlineData(8, 78f, true)]    // the outermost rays at (8-1)/8 of 90
+    [InlineData(8, -78f, true)]   // and their mirror images on the left
+    [InlineData(8, -33.75f, true)] // on a left ray of the middle of the fan
     [InlineData(8, 87f, false)]   // beyond them (the body is 0.3 wide), however close
+    [InlineData(8, -87f, false)]
     [InlineData(1, 0f, true)]     // one step: the centre ray only
     [InlineData(1, 12f, false)]
+    [InlineData(1, -12f, false)]
     [InlineData(0, 0f, false)]    // no rays: never seen
     [InlineData(-3, 0f, false)]
     public void The_fan_covers_its_rays_and_nothing_beyond(int rays, float bearing, bool seen)
@@ -54,15 +58,38 @@ public class VisionTests
         Assert.Equal(seen, f.vision.RayToScan());
     }
 
+    /// <summary>Puts the player's pivot (above the eye, as it stands) at a true distance <paramref name="at"/> from the
+    /// robot's eye, straight ahead.</summary>
+    static void PutPlayerAt3D(RobotFixture f, float at)
+    {
+        var eye = f.vision.transform.position;
+        float dy = PlayerRig.PivotHeight - eye.Y;
+        float dz = MathF.Sqrt(at * at - dy * dy);
+        var p = new Vector3(eye.X, PlayerRig.PivotHeight, eye.Z + dz);
+        // nudge its height by a few ulps (a few micrometres) to floats that measure exactly what was asked
+        var found = p;
+        for (int k = 0; k < 2000 && Vector3.Distance(eye, found) != at; k++)
+        {
+            var q = p;
+            for (int u = 0; u < k / 2; u++) q.Y = k % 2 == 0 ? MathF.BitIncrement(q.Y) : MathF.BitDecrement(q.Y);
+            if (Vector3.Distance(eye, q) == at) found = q;
+        }
+        Assert.Equal(at, Vector3.Distance(eye, found));
+        f.player.GetComponent<Rigidbody>()!.isKinematic = true; // it stays exactly there
+        f.player.transform.position = found;
+        f.robot.isVisible = f.robot.isVisible2 = false;
+    }
+
     [Theory]
-    [InlineData(6f, false)]
-    [InlineData(5.95f, true)]
+    [InlineData(6f, false)]     // exactly the sight distance, measured from the eye to the player: not looked for
+    [InlineData(5.999f, true)]  // slightly closer: scanned, and seen
     public void A_player_exactly_at_the_sight_distance_is_not_looked_for(float at, bool seen)
     {
         var f = new RobotFixture();
         f.agent.enabled = false;
+        f.vision.transform.parent!.rotation = Quaternion.Identity;
         f.vision.distance = 6;
-        PutPlayer(f, at, 0f);
+        PutPlayerAt3D(f, at);
         f.Step();
         Assert.Equal(seen, f.robot.isVisible);
     }
@@ -98,10 +125,11 @@ public class PursuitTests
         // lost: one position refresh, a second later, to where the player is then
         var moved = f.player.transform.position + new Vector3(3, 0, 0);
         f.player.transform.position = moved;
-        f.Seconds(0.5f);
+        f.Seconds(0.95f);
         Assert.NotEqual(moved, f.robot.lastVPoint);
-        f.Seconds(0.6f);
+        f.Seconds(0.1f);
         Assert.Equal(moved, f.robot.lastVPoint);
+        Assert.True(RobotFixture.Flat(f.agent.destination, moved) < 0.5f);
         f.player.transform.position = moved + new Vector3(2, 0, 0);
         f.Seconds(2f);
         Assert.Equal(moved, f.robot.lastVPoint); // no second refresh without a new sighting
@@ -122,6 +150,9 @@ public class PursuitTests
         f.Seconds(0.2f);
         Assert.False(f.robot.isVisible);
         Assert.Equal(Vector3.Zero, f.robot.lastVPoint);
+        // and the robot heads back to its current patrol point, lowered to the floor
+        var point = f.patrol[f.robot.mowingStep].position;
+        Assert.True(RobotFixture.Flat(f.agent.destination, point) < 0.3f, $"heads for {f.agent.destination}");
         f.Step();
         Assert.False(f.robot.HearthSound.isPlaying);
     }
@@ -166,27 +197,82 @@ public class PatrolTests
     {
         var f = new RobotFixture(blind: true);
         f.agent.enabled = false;
+        var anim = f.robot.GetComponent<Animator>()!;
         f.robot.transform.position = f.patrol[0].position - new Vector3(0, 1.5f, 0);
         f.robot.isEndWalk = false;
         f.Step();
         Assert.True(f.robot.isStoping);
         f.robot.transform.position = new Vector3(10, 0, 18); // off every point so no second pause starts
+        f.agent.enabled = true;
+        f.agent.Warp(new Vector3(10, 0, 18));
+        var before = f.agent.destination;
         f.Seconds(7.9f);
-        Assert.False(f.robot.isEndWalk);
+        Assert.True(f.robot.isStoping, "still pausing");
+        Assert.Equal(0, anim.GetInteger("action"));
+        Assert.Equal(before, f.agent.destination);
         f.Seconds(0.2f);
         Assert.False(f.robot.isEndWalk); // consumed by the next patrol step
         Assert.False(f.robot.isStoping);
+        Assert.Equal(1, anim.GetInteger("action"));
+        var next = f.patrol[f.robot.mowingStep].position;
+        Assert.True(RobotFixture.Flat(f.agent.destination, next) < 0.3f, "walks to the newly drawn point");
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_patrol_step_after_a_pause_leaves_the_agent_alone_while_a_sighting_is_raised(bool fresh, bool alert)
+    {
+        var f = new RobotFixture(blind: true);
+        f.agent.isStopped = true;
+        var aside = new Vector3(15, 0, 15);
+        f.agent.destination = aside;
+        f.robot.isEndWalk = true;
+        f.robot.isStoping = true;
+        f.robot.isVisible2 = fresh;
+        f.robot.isVisible = alert;
+        f.robot.moving();
+        Assert.False(f.robot.isEndWalk);
+        Assert.True(f.robot.isStoping);
+        Assert.True(RobotFixture.Flat(f.agent.destination, aside) < 0.3f);
     }
 
     [Fact]
-    public void A_stuck_robot_is_sent_to_a_random_patrol_point_without_changing_its_current_one()
+    public void A_robot_held_still_for_nine_seconds_is_sent_to_a_random_patrol_point_without_changing_its_current_one()
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var f = new RobotFixture(seed: seed, blind: true);
+            f.agent.isStopped = true; // held in place
+            var aside = new Vector3(16, 0, 16); // a target that is no patrol point
+            f.agent.destination = aside;
+            int step = f.robot.mowingStep;
+            f.Seconds(8.9f);
+            Assert.True(RobotFixture.Flat(f.agent.destination, aside) < 0.3f, "not before nine seconds");
+            f.Seconds(0.3f);
+            Assert.Equal(step, f.robot.mowingStep);
+            var d = f.agent.destination;
+            int k = Array.FindIndex(f.patrol, p => RobotFixture.Flat(p.position, d) < 0.3f);
+            Assert.True(k >= 0, $"sent to {d}");
+            seen.Add(k);
+        }
+        Assert.True(seen.Count > 1, "the point is drawn at random");
+    }
+
+    [Fact]
+    public void A_robot_that_moved_2_2_or_more_in_nine_seconds_is_not_re_routed()
     {
         var f = new RobotFixture(blind: true);
-        f.agent.isStopped = true; // held in place
-        int step = f.robot.mowingStep;
-        f.Seconds(9.2f);
-        Assert.Equal(step, f.robot.mowingStep);
-        var d = f.agent.destination;
-        Assert.Contains(f.patrol, p => RobotFixture.Flat(p.position, d) < 0.3f);
+        f.agent.isStopped = true;
+        var aside = new Vector3(16, 0, 16);
+        f.agent.destination = aside;
+        f.Seconds(5f);
+        f.agent.Warp(f.robot.transform.position + new Vector3(2.3f, 0, 0));
+        f.agent.destination = aside; // the warp forgot it
+        f.agent.isStopped = true;
+        f.Seconds(4.2f);
+        Assert.True(RobotFixture.Flat(f.agent.destination, aside) < 0.3f);
     }
 }
