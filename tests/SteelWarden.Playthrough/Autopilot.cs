@@ -38,6 +38,8 @@ public sealed class Autopilot
     string Phase = "start";
     /// <summary>How often the pilot fled an alert robot.</summary>
     public int flights { get; private set; }
+    /// <summary>Keep out of the way of a robot that is not after the player (off: only run when seen).</summary>
+    public bool avoid = true;
 
     public Autopilot(GameHost host, float dt, Action<string>? trace = null)
     {
@@ -126,7 +128,7 @@ public sealed class Autopilot
         if (robot is not null && robot.i)
         {
             outcome = Outcome.Died;
-            deathRoom = HousePlan.RoomAt(body.position)?.name ?? "?";
+            deathRoom = HousePlan.RoomAt(body.position)?.name ?? "a doorway";
             trace?.Invoke($"{time:F0}s caught in the {deathRoom} while: {phase}");
             return;
         }
@@ -149,7 +151,7 @@ public sealed class Autopilot
         if (time < 0.5f) return; // the tools go to their places in the first frames
         bool alert = robot is not null && robot.HearthSound.isPlaying; // the heartbeat: the robot is after the player
         if (alert) lastAlertAt = time;
-        if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name}: run"); }
+        if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name} while {Phase}/{mode}, robot {robot!.dist:F1} m away: run"); }
         wasAlert = alert;
 
         if (robot is not null && (alert || time - lastAlertAt < 1.5f))
@@ -168,7 +170,7 @@ public sealed class Autopilot
             return;
         }
         // not alert, but close by or near the way ahead: keep out of its way until it has gone
-        if (robot is not null && Danger(robot, mode == Mode.Avoid))
+        if (robot is not null && avoid && Danger(robot, mode == Mode.Avoid))
         {
             bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
             bool exposed = Sees(robot.transform.position + new Vector3(0, 1.6f, 0), cam.position);
@@ -261,6 +263,42 @@ public sealed class Autopilot
         return false;
     }
 
+    /// <summary>The point can be seen from where the robot will walk in the next 10 m (whichever way it looks).</summary>
+    static bool SeenFromItsWay(enemy_R2 robot, Vector3 point)
+    {
+        var corners = robot.GetComponent<NavMeshAgent>()!.pathCorners;
+        var from = robot.transform.position;
+        var target = point + new Vector3(0, 1.5f, 0);
+        if (Sees(from + new Vector3(0, 1.6f, 0), target)) return true;
+        float ahead = 10f;
+        for (int i = 0; i < corners.Count && ahead > 0f; i++)
+        {
+            var b = corners[i];
+            float seg = Flat(from, b);
+            for (float t = 2f; t <= seg && t <= ahead; t += 2f)
+                if (Sees(from + (b - from) * (t / seg) + new Vector3(0, 1.6f, 0), target)) return true;
+            ahead -= seg;
+            from = b;
+        }
+        return false;
+    }
+
+    /// <summary>Some point of the first 8 m of the way lies in the robot's sight.</summary>
+    bool SeenOnTheWay(enemy_R2 robot, Vector3[] corners)
+    {
+        float walked = 0f;
+        for (int i = 1; i < corners.Length && walked < 8f; i++)
+        {
+            var a = corners[i - 1];
+            var b = corners[i];
+            float seg = Flat(a, b);
+            for (float t = 0.5f; t < seg && walked + t < 8f; t += 1f)
+                if (InView(robot, a + (b - a) * (t / seg) + new Vector3(0, 1.6f, 0), 0f)) return true;
+            walked += seg;
+        }
+        return false;
+    }
+
     /// <summary>The robot's own way (the next 15 m of it) passes within <paramref name="radius"/> of the point.</summary>
     static bool OnItsWay(enemy_R2 robot, Vector3 point, float radius)
     {
@@ -285,7 +323,7 @@ public sealed class Autopilot
         if (d > 30f) return false;
         var fwd = robot.transform.forward;
         fwd.Y = 0;
-        float half = (SceneSource.ImposibleMode ? 96f : SceneSource.difficulty == 1 ? 49f : SceneSource.difficulty == 2 ? 61f : 79f) + 20f + margin * 10f;
+        float half = (SceneSource.ImposibleMode ? 96f : SceneSource.difficulty == 1 ? 49f : SceneSource.difficulty == 2 ? 61f : 79f) + 35f + margin * 10f;
         if (Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(fwd)) < MathF.Cos(half * Mathf.Deg2Rad)) return false;
         return Sees(r + new Vector3(0, 1.6f, 0), point);
     }
@@ -298,7 +336,8 @@ public sealed class Autopilot
         float best = float.MaxValue;
         Vector3 choice = feet;
         List<Vector3>? bestPath = null;
-        if (!InView(robot, cam.position, 1f) && Flat(r, feet) > 7f && !OnItsWay(robot, feet, 6f)) { path.Clear(); fleeTo = feet; replanAt = time + 1f; return; }
+        // out of its sight and off its way: stand still and let it pass
+        if (!InView(robot, cam.position, 1f) && Flat(r, feet) > 4f && !OnItsWay(robot, feet, 4f)) { path.Clear(); fleeTo = feet; replanAt = time + 0.5f; return; }
         foreach (var h in hideouts)
         {
             float dp = Flat(h, feet), dr = Flat(h, r);
@@ -308,7 +347,7 @@ public sealed class Autopilot
             var corners = navPath.corners;
             float len = PathLength(corners), closest = float.MaxValue;
             for (int i = 1; i < corners.Length; i++) closest = MathF.Min(closest, SegmentDistance(r, corners[i - 1], corners[i]));
-            if (closest < 5f) continue;
+            if (closest < 5f || SeenOnTheWay(robot, corners) || SeenFromItsWay(robot, h)) continue;
             float cost = len + 4f * ClosedDoorsOn(corners);
             if (cost < best) { best = cost; choice = h; bestPath = new List<Vector3>(corners); }
         }
