@@ -21,7 +21,7 @@ public class LayerTests
     const string Raylib = "Raylib-cs";
 
     static readonly string PlatformDll = typeof(Engine).Assembly.Location;
-    static readonly string GameDll = typeof(SteelWarden.Game.GameHost).Assembly.Location;
+    static readonly string GameDll = typeof(SteelWarden.Game.GameScenes).Assembly.Location;
 
     static int LayerOf(string facility)
     {

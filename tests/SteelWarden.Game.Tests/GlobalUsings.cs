@@ -11,6 +11,7 @@ global using SteelWarden.Platform.Navigation;
 global using SteelWarden.Platform.Physics;
 global using SteelWarden.Platform.Rendering;
 global using SteelWarden.Platform.UI;
+global using SteelWarden.Testing;
 global using Object = SteelWarden.Platform.Core.Object;
 global using Random = SteelWarden.Platform.Core.Random;
 

@@ -1,14 +1,10 @@
-using System;
 using System.Numerics;
-using System.Threading;
-using SteelWarden.Platform.Core;
-using SteelWarden.Platform.Input;
-using SteelWarden.Platform.Rendering;
 
-namespace SteelWarden.Platform.UI;
+namespace SteelWarden.Testing;
 
-/// <summary>Scripted fingers for the harnesses (the tests, the benchmarks, the headless game host): taps and holds on
-/// the centre of a widget or of a 3D object, through the same input path as a real pointer. No game code uses them.</summary>
+/// <summary>Scripted fingers for the tests and the headless game host: taps and holds on the centre of a widget or of
+/// a 3D object, through the same input path as a real pointer. Compiled into the platform tests and the playthrough
+/// harness; no shipped code has them.</summary>
 public static class PointerTaps
 {
     /// <summary>Pointer ids of scripted fingers, far from the mouse (0) and the touches of a device.</summary>
