@@ -3,8 +3,9 @@ namespace SteelWarden.Game;
 public static partial class HouseScene
 {
     /// <summary>How far a room's zone reaches past its floor into the walls around it: far enough to hold the room's own
-    /// wall faces, skirting and window recesses, short of the middle of the wall (where the next room's zone begins).</summary>
-    const float ZoneIntoWall = 0.2f;
+    /// wall faces, skirting and window recesses (glass 0.22 m deep), just past the middle of a wall (0.25 m), so the next
+    /// room's own faces stay out of it.</summary>
+    const float ZoneIntoWall = 0.3f;
 
     /// <summary>The rooms as the renderer's zones (zone i is room i) and the doorways between them as its portals, so
     /// only the rooms that can be seen through the doorways from the camera's room are drawn.</summary>

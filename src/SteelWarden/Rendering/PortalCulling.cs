@@ -25,10 +25,16 @@ sealed class PortalCulling
         public readonly bool Contains(in Rect o) => o.x0 >= x0 && o.y0 >= y0 && o.x1 <= x1 && o.y1 <= y1;
     }
 
+    /// <summary>The group of static geometry outside every zone and doorway (the yard, the house's outer faces):
+    /// seen only through openings to the outside.</summary>
+    public const int Outside = -2;
+
     /// <summary>How far through doorways the search goes.</summary>
     const int MaxDepth = 12;
 
     RenderZones? zones;
+    /// <summary>Where the outside (what lies in no zone) is seen through openings to it.</summary>
+    Rect outside;
     Rect[] seen = Array.Empty<Rect>();
     Matrix4x4 viewProj;
     public bool all { get; private set; } = true;
@@ -47,6 +53,7 @@ sealed class PortalCulling
         if (all) return;
         if (seen.Length < n) seen = new Rect[n];
         for (int i = 0; i < n; i++) seen[i] = Rect.Empty;
+        outside = Rect.Empty;
 
         cameraZone = z.ZoneAt(eye);
         if (cameraZone >= 0) Visit(cameraZone, Rect.Full, 0);
@@ -74,10 +81,10 @@ sealed class PortalCulling
             var p = portals[i];
             if (p.zoneA != zone && p.zoneB != zone) continue;
             int other = p.Other(zone);
-            if (other < 0) continue;
             var r = Rect.Intersect(ScreenRect(p.min, p.max, through), through);
             if (r.isEmpty) continue;
-            Visit(other, r, depth + 1);
+            if (other < 0) outside = Rect.Union(outside, r); // an opening to the outside: the yard is seen through it
+            else Visit(other, r, depth + 1);
         }
     }
 
@@ -114,7 +121,9 @@ sealed class PortalCulling
     /// sides'); the whole screen when everything is seen.</summary>
     public Rect Through(int group)
     {
-        if (all || group < 0 || zones is null) return Rect.Full;
+        if (all || zones is null) return Rect.Full;
+        if (group == Outside) return outside;
+        if (group < 0) return Rect.Full;
         int n = zones.zoneCount;
         if (group < n) return seen[group];
         int p = group - n;
@@ -127,7 +136,7 @@ sealed class PortalCulling
     /// seen, and the box lands on the part of the screen that zone is seen through.</summary>
     public bool Visible(int group, Vector3 min, Vector3 max)
     {
-        if (all || group < 0 || zones is null) return true;
+        if (all || zones is null || group == -1) return true;
         var through = Through(group);
         if (through.isEmpty) return false;
         return ScreenRect(min, max, Rect.Full).Overlaps(through);

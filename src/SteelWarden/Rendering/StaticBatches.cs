@@ -79,8 +79,6 @@ sealed class StaticBatches
     readonly Dictionary<GroupKey, Group> groups = new();
     readonly Dictionary<PMaterial, int> materialOrder = new(ReferenceEqualityComparer.Instance);
     readonly List<GroupKey> keyScratch = new();
-    readonly List<GeometryChunk> chunks = new();
-    readonly GeometryBuilder builder;
     Snapshot[] merged = Array.Empty<Snapshot>();
     int mergedCount;
     int builtVersion = int.MinValue, builtZones = int.MinValue;
@@ -95,7 +93,20 @@ sealed class StaticBatches
     public double lastRebuildMs;
     public int mergedRenderers => mergedCount;
 
-    public StaticBatches() => builder = new GeometryBuilder(chunks);
+    public StaticBatches() { }
+
+    readonly record struct MemberPart(Mesh mesh, Matrix4x4 toWorld, Vector2 uvScale, int[]? triangleGroup, Color tint, int layer);
+
+    sealed class MergeJob(GroupKey key, Group group, bool bake)
+    {
+        public readonly GroupKey key = key;
+        public readonly Group group = group;
+        public readonly bool bake = bake;
+        public readonly List<MemberPart> members = new();
+        public readonly List<GeometryChunk> chunks = new();
+    }
+
+    readonly List<MergeJob> jobs = new();
 
     /// <summary>Materials at least this smooth keep every lamp per pixel (their highlights need it).</summary>
     public const float ShinyFrom = 0.5f;
@@ -235,10 +246,12 @@ sealed class StaticBatches
             };
         }
 
-        // merge again only the groups whose members changed
+        // merge again only the groups whose members changed: what each member brings is read here, on the main
+        // thread (transforms work out their matrices lazily); the merging itself runs side by side, the uploads after
         lastGroupsMerged = 0;
         keyScratch.Clear();
         foreach (var kv in groups) keyScratch.Add(kv.Key);
+        jobs.Clear();
         foreach (var key in keyScratch)
         {
             var g = groups[key];
@@ -249,23 +262,30 @@ sealed class StaticBatches
             g.members.AddRange(g.next);
             g.next.Clear();
             if (g.members.Count == 0) { groups.Remove(key); continue; }
-            chunks.Clear();
-            bool bake = baker.count > 0 && !key.material.unlit && key.material.smoothness < ShinyFrom;
-            builder.baker = bake ? baker : null;
+            var job = new MergeJob(key, g, baker.count > 0 && !key.material.unlit && key.material.smoothness < ShinyFrom);
             foreach (var r in g.members)
             {
                 var own = r.material ?? fallback;
                 int layer = ReferenceEquals(key.material, layered) ? array!.Layer(own.mainTexture) : 0;
-                builder.Append(r.mesh!, r.transform.localToWorldMatrix, own.mainTextureScale, split.GetValueOrDefault(r), key.group,
-                    own.color, layer);
+                job.members.Add(new MemberPart(r.mesh!, r.transform.localToWorldMatrix, own.mainTextureScale, split.GetValueOrDefault(r),
+                    own.color, layer));
             }
-            builder.Flush();
-            builder.baker = null;
-            if (chunks.Count > 0)
-                g.batch = new Batch { material = key.material, geometry = GpuGeometry.Upload(chunks), group = key.group, baked = bake };
-            chunks.Clear();
+            jobs.Add(job);
+        }
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var job = jobs[i];
+            var b = new GeometryBuilder(job.chunks) { baker = job.bake ? baker : null };
+            foreach (var m in job.members) b.Append(m.mesh, m.toWorld, m.uvScale, m.triangleGroup, job.key.group, m.tint, m.layer);
+            b.Flush();
+        });
+        foreach (var job in jobs)
+        {
+            if (job.chunks.Count > 0)
+                job.group.batch = new Batch { material = job.key.material, geometry = GpuGeometry.Upload(job.chunks), group = job.key.group, baked = job.bake };
             lastGroupsMerged++;
         }
+        jobs.Clear();
 
         array?.Upload();
         // draws of one material next to each other: fewer state changes
@@ -326,6 +346,7 @@ sealed class StaticBatches
             if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) { tg[i / 3] = int.MinValue; continue; }
             var mid = Vector3.Transform((v[a] + v[b] + v[c]) * (1f / 3f), toWorld);
             int g = PortalCulling.GroupOf(zones, mid);
+            if (g < 0) g = PortalCulling.Outside;
             tg[i / 3] = g;
             if (!groupScratch.Contains(g)) groupScratch.Add(g);
         }
