@@ -18,7 +18,7 @@ public readonly record struct AdLayout(float scale, PRect close, PRect countdown
         float margin = 40f * k, button = 96f * k;
         float closeW = wideClose ? 440f * k : button;
         var close = new PRect(w - margin - closeW, margin, closeW, button);
-        var countdown = new PRect(margin, margin, 220f * k, button);
+        var countdown = new PRect(margin, margin, 300f * k, button); // room for "Реклама · 5"
         float textW = MathF.Min(w - 2f * margin, 1500f * k);
         var headline = new PRect((w - textW) * 0.5f, h * 0.5f - 190f * k, textW, 150f * k);
         var body = new PRect((w - textW) * 0.5f, h * 0.5f + 10f * k, textW, 200f * k);
