@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace SteelWarden.Testing;
 
 /// <summary>Scripted fingers for the tests and the headless game host: taps and holds on the centre of a widget or of
@@ -39,7 +37,7 @@ public static class PointerTaps
     /// <summary>Lifts a finger put down by <see cref="Hold"/>.</summary>
     public static void Lift(this EventSystem events, int pointerId) => events.engine.Get<InputState>().ReleasePointer(pointerId);
 
-    static bool Reaches(EventSystem events, GameObject target, Vector2 centre)
+    static bool Reaches(EventSystem events, GameObject target, System.Numerics.Vector2 centre)
     {
         if (target.GetComponent<RectTransform>() is null) return true;
         var top = events.Hit(centre);
@@ -47,7 +45,7 @@ public static class PointerTaps
     }
 
     /// <summary>Where a widget (its rectangle's centre) or a 3D object (its position through the main camera) is on the window.</summary>
-    public static bool CentreOf(this EventSystem events, GameObject target, out Vector2 screen)
+    public static bool CentreOf(this EventSystem events, GameObject target, out System.Numerics.Vector2 screen)
     {
         var rt = target.GetComponent<RectTransform>();
         if (rt is not null && rt.canvas is not null) { screen = rt.GetScreenRect().center; return true; }
@@ -60,7 +58,7 @@ public static class PointerTaps
         float ty = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
         float aspect = w.screenWidth / (float)Math.Max(1, w.screenHeight);
         float nx = local.X / (local.Z * ty * aspect), ny = local.Y / (local.Z * ty);
-        screen = new Vector2((nx + 1f) * 0.5f * w.screenWidth, (1f - ny) * 0.5f * w.screenHeight);
+        screen = new System.Numerics.Vector2((nx + 1f) * 0.5f * w.screenWidth, (1f - ny) * 0.5f * w.screenHeight);
         return true;
     }
 }
