@@ -111,7 +111,7 @@ public sealed class Autopilot
 
     // ------------------------------------------------------------------ one frame
 
-    enum Mode { Work, Flee, Avoid, Door }
+    enum Mode { Work, Flee, Avoid, Door, Refuge }
     Mode mode = Mode.Work;
     float modeTime, replanAt, stuckCheckAt, pressCooldown, lastAlertAt = -100f, sidestep;
     Vector3 stuckFrom, fleeTo;
@@ -154,6 +154,14 @@ public sealed class Autopilot
         if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name} while {Phase}/{mode}, robot {robot!.dist:F1} m away: run"); }
         wasAlert = alert;
 
+        // the bathroom's door is one the robot doesn't open: shut in there, far from the door, the player waits it out
+        if (robot is not null && (mode == Mode.Refuge || alert && RefugeReachable(robot)))
+        {
+            if (mode != Mode.Refuge) { mode = Mode.Refuge; modeTime = 0; refugeStep = 0; trace?.Invoke($"{time:F0}s to the bathroom"); }
+            if (Refuge(robot, alert)) return;
+            mode = Mode.Work;
+            replanAt = 0;
+        }
         if (robot is not null && (alert || time - lastAlertAt < 1.5f))
         {
             bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
@@ -387,6 +395,84 @@ public sealed class Autopilot
 
     static readonly RaycastHit[] sightHits = new RaycastHit[32];
 
+    int refugeStep;
+    float quietSince;
+
+    Doorway? RefugeDoor => HousePlan.DoorwayOfKind(DoorKind.Bathroom);
+
+    /// <summary>Inside the bathroom, a step past its door, and the far corner to wait in.</summary>
+    (Vector3 inside, Vector3 corner) RefugePoints(Doorway d)
+    {
+        float side = HousePlan.RoomAt(d.center + d.normal)?.name == "bathroom" ? 1f : -1f;
+        var inside = d.center + d.normal * (side * 1.3f);
+        var room = HousePlan.RoomNamed("bathroom")!;
+        // the free cell of the room farthest from the door
+        Vector3 best = inside;
+        float far = 0f;
+        for (int col = 0; col < HousePlan.Columns; col++)
+            for (int row = 0; row < HousePlan.Rows; row++)
+            {
+                var p = HousePlan.CellCenter(col, row);
+                if (HousePlan.RoomAt(p)?.index != room.index || !HousePlan.IsOpenFloor(p, 0.4f)) continue;
+                if (!NavMesh.CalculatePath(inside, p, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) continue;
+                float f = Flat(p, d.center);
+                if (f > far) { far = f; best = p; }
+            }
+        return (inside, best);
+    }
+
+    bool RefugeReachable(enemy_R2 robot)
+    {
+        if (RefugeDoor is not Doorway d) return false;
+        var (inside, _) = RefugePoints(d);
+        if (!NavMesh.CalculatePath(Feet(), inside, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) return false;
+        var mine = navPath.corners;
+        float len = PathLength(mine), closest = float.MaxValue;
+        for (int i = 1; i < mine.Length; i++) closest = MathF.Min(closest, SegmentDistance(robot.transform.position, mine[i - 1], mine[i]));
+        if (len > 20f || closest < 3f) return false;
+        if (!NavMesh.CalculatePath(robot.transform.position, d.center, NavMesh.AllAreas, navPath)) return false;
+        float robotLen = PathLength(navPath.corners);
+        float speed = MathF.Max(1f, robot.GetComponent<NavMeshAgent>()!.speed);
+        return robotLen / speed - len / 3f > 3.5f; // time enough to get in and shut the door
+    }
+
+    /// <summary>Into the bathroom, the door shut behind, wait in the far corner until the robot has long given up.</summary>
+    bool Refuge(enemy_R2 robot, bool alert)
+    {
+        if (RefugeDoor is not Doorway d) return false;
+        var (inside, corner) = RefugePoints(d);
+        Phase = "hide in the bathroom";
+        pressCooldown -= dt;
+        switch (refugeStep)
+        {
+            case 0: // in
+                if (time >= replanAt || path.Count == 0) { Plan(inside); replanAt = time + 1f; }
+                if (NextDoorClosed()) OpenOnTheWay();
+                Walk(run: true);
+                if (Flat(Feet(), inside) < 0.4f) { refugeStep = 1; modeTime = 0; }
+                if (modeTime > 15f) return false;
+                return true;
+            case 1: // shut the door behind
+            {
+                var leaf = Object.FindObjectOfType<DoorBathRoom>();
+                if (leaf is null) return false;
+                var aim = AimPoint(leaf.gameObject);
+                float err = Aim(aim, 1f);
+                if (DoorShut(d)) { refugeStep = 2; modeTime = 0; path.Clear(); return true; }
+                if (err < 4f && actionButton.activeSelf && pressCooldown <= 0f) { Key(KeyCode.E, true); pressCooldown = 1.3f; }
+                if (modeTime > 6f) return false;
+                return true;
+            }
+            case 2: // wait in the far corner
+                if (path.Count == 0 && Flat(Feet(), corner) > 0.4f) Plan(corner);
+                Walk(run: false);
+                if (alert || robot.dist < 10f) quietSince = time;
+                if (time - quietSince > 8f && modeTime > 10f) { refugeStep = 3; return false; }
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Picks the hideout out of the robot's sight that the player reaches well before the robot, on a way that
     /// does not pass it.</summary>
     void ChooseHideout(enemy_R2 robot)
@@ -409,7 +495,8 @@ public sealed class Autopilot
             if (!NavMesh.CalculatePath(r, h, NavMesh.AllAreas, navPath)) continue;
             float robotLen = PathLength(navPath.corners);
             float lead = robotLen / robotSpeed - len / 3.2f; // seconds ahead of the robot there
-            bool hidden = !Sees(eye, h + new Vector3(0, 1.5f, 0));
+            // hidden also from where it walks next: it follows the player, and a room it walks into is no cover
+            bool hidden = !Sees(eye, h + new Vector3(0, 1.5f, 0)) && !SeenFromItsWay(robot, h);
             int doors = ClosedDoorsOn(corners);
             // the lead over the robot on the way there, out of its sight, not brushing past it, no door to stop at
             var room = HousePlan.RoomAt(h)?.index ?? -1;
@@ -554,7 +641,8 @@ public sealed class Autopilot
         pressCooldown -= dt;
         if (!NextDoorClosed()) return;
         var d = HousePlan.Doorways[doorIndex];
-        if (Aim(d.center + new Vector3(0, 1.3f, 0), 1f) < 8f && actionButton.activeSelf && pressCooldown <= 0f)
+        // at eye height: close to the leaf a point low on it would tilt the view (and the probe) to the floor
+        if (Aim(d.center with { Y = cam.position.Y - 0.15f }, 1f) < 8f && actionButton.activeSelf && pressCooldown <= 0f)
         {
             Key(KeyCode.E, true);
             pressCooldown = 1.2f;
