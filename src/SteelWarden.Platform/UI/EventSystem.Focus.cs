@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using SteelWarden.Platform.Core;
 using SteelWarden.Platform.Input;
+using SteelWarden.Platform.Rendering;
 
 namespace SteelWarden.Platform.UI;
 
@@ -100,11 +101,13 @@ public sealed partial class EventSystem
     void Gather()
     {
         focusable.Clear();
+        var screen = engine.Get<RenderWorld>();
         for (int i = 0; i < selectables.Count; i++)
         {
             var s = selectables[i];
             if (!s.IsInteractable() || !(s is Button or Slider || TakesPresses(s))) continue;
-            if (s.gameObject.GetComponent<RectTransform>() is null || !Usable(s.gameObject, out _)) continue;
+            if (s.gameObject.GetComponent<RectTransform>() is null || !Usable(s.gameObject, out var c)) continue;
+            if (c.X < 0f || c.Y < 0f || c.X > screen.screenWidth || c.Y > screen.screenHeight) continue; // off the screen
             focusable.Add(s);
         }
         focusable.Sort(ReadingOrder);

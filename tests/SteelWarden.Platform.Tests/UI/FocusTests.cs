@@ -129,6 +129,9 @@ public class FocusTests
         p.w["C"].SetActive(false);
         p.f.Step();
         Assert.Equal("S", p.Focused);
+        p.w["A"].GetComponent<RectTransform>()!.anchoredPosition = new Vector2(200, 1200); // resting above the screen
+        p.Key(KeyCode.Tab);
+        Assert.Equal("S", p.Focused);                     // the only one left on the screen
     }
 
     [Fact]
