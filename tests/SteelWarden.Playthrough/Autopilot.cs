@@ -132,7 +132,14 @@ public sealed class Autopilot
             trace?.Invoke($"{time:F0}s caught in the {deathRoom} while: {phase}");
             return;
         }
-        while (goals.Count > 0 && goals[0].done()) { trace?.Invoke($"{time:F0}s done: {goals[0].name}"); goals.RemoveAt(0); replanAt = 0; }
+        while (goals.Count > 0 && goals[0].done())
+        {
+            trace?.Invoke($"{time:F0}s done: {goals[0].name}");
+            goals.RemoveAt(0);
+            replanAt = 0;
+            progressBest = float.MaxValue;
+            progressAt = time;
+        }
         if (goals.Count == 0) { outcome = Outcome.Escaped; trace?.Invoke($"{time:F0}s escaped"); return; }
 
         Think(robot);
@@ -215,6 +222,10 @@ public sealed class Autopilot
             if (NextDoorClosed()) { mode = Mode.Door; modeTime = 0; doorTries = 0; return; }
             Walk(run: false);
             if (Flat(feet, stand) < 2.5f) Aim(AimPoint(target), 1f);
+            // no nearer to the goal for two seconds (rocking against something): step round it
+            float left = Flat(feet, stand);
+            if (left < progressBest - 0.3f) { progressBest = left; progressAt = time; }
+            else if (time - progressAt > 2f) { Unstick(); progressBest = left; progressAt = time; }
             return;
         }
         // at the stand point: aim, press when the action button shows, hold for what fills while looked at
@@ -711,11 +722,12 @@ public sealed class Autopilot
     {
         var feet = Feet();
         var goal = path.Count > 1 ? path[1] : path.Count > 0 ? path[0] : feet;
+        if (stuckCount % 3 == 2 && path.Count > 0) goal = path[^1]; // now and then aim past the corner that holds it
         var eye = body.position;
         float best = float.MaxValue;
         Vector3? pick = null;
         for (int a = 0; a < 360; a += 30)
-            for (float r = 0.7f; r <= 1.3f; r += 0.3f)
+            for (float r = 0.7f; r <= 1.6f; r += 0.3f)
             {
                 var dir = new Vector3(MathF.Sin(a * Mathf.Deg2Rad), 0, MathF.Cos(a * Mathf.Deg2Rad));
                 var at = feet + dir * r;
@@ -725,11 +737,12 @@ public sealed class Autopilot
                 if (cost < best) { best = cost; pick = at; }
             }
         stuckCount++;
-        if (pick is Vector3 p) { path.Insert(0, p); replanAt = time + 1.2f; }
+        if (pick is Vector3 p) { path.Insert(0, p); replanAt = time + 2.5f; }
         else sidestep = 0.5f;
     }
 
     int stuckCount;
+    float progressBest = float.MaxValue, progressAt;
 
     /// <summary>Nothing but the player's own body along the ray at waist and knee height.</summary>
     static bool Clear(Vector3 from, Vector3 dir, float len)
