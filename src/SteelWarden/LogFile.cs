@@ -17,6 +17,9 @@ public sealed class LogFile : IDisposable
     public const string OldFileName = "log.1.txt";
     /// <summary>The size at which the file is started again.</summary>
     public const long DefaultMaxBytes = 4L << 20;
+    /// <summary>Characters the writer holds before they go to the file; debug lines also go at least once a second.</summary>
+    const int BufferChars = 1 << 15;
+    const long FlushMilliseconds = 1000;
 
     readonly Engine engine;
     readonly TextWriter console, errors;
@@ -24,7 +27,8 @@ public sealed class LogFile : IDisposable
     StreamWriter? file;
     readonly Lock gate = new();
     readonly char[] stamp = new char[32];
-    long written;
+    long written, lastFlush = Environment.TickCount64;
+    int pending;
     bool disposed, consoleBroken;
 
     /// <summary>The file's full path, or null when it could not be opened (then debug lines are dropped).</summary>
@@ -55,8 +59,10 @@ public sealed class LogFile : IDisposable
 
     static StreamWriter Open(string p)
     {
-        var stream = new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
-        return new StreamWriter(stream, new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        // the writer's buffer is the only one, and it is written out before a line would overflow it, so the file
+        // only ever ends with a whole line
+        var stream = new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+        return new StreamWriter(stream, new UTF8Encoding(false), BufferChars) { AutoFlush = false };
     }
 
     /// <summary>A log line of the engine: all go to the file, warnings and errors to the console's error stream too.</summary>
@@ -69,12 +75,13 @@ public sealed class LogFile : IDisposable
             if (file is null || disposed) return;
             try
             {
+                BeforeLine(text);
                 Stamp();
                 if (type == LogType.Warning) file.Write("warning: ");
                 else if (type == LogType.Error) file.Write("error: ");
                 file.WriteLine(text);
                 Count(text);
-                if (type != LogType.Log) file.Flush();
+                if (type != LogType.Log || Environment.TickCount64 - lastFlush >= FlushMilliseconds) FlushFile();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -93,10 +100,11 @@ public sealed class LogFile : IDisposable
             if (file is null || disposed) return;
             try
             {
+                BeforeLine(text);
                 Stamp();
                 file.WriteLine(text);
                 Count(text);
-                file.Flush();
+                FlushFile();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -110,12 +118,28 @@ public sealed class LogFile : IDisposable
         lock (gate)
         {
             if (file is null || disposed) return;
-            try { file.Flush(); }
+            try { FlushFile(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 Broken(ex);
             }
         }
+    }
+
+    /// <summary>Writes out what the buffer holds when the next line would not fit in it, so that the buffer never
+    /// goes to the file in the middle of a line.</summary>
+    void BeforeLine(string text)
+    {
+        int need = text.Length + 48;
+        if (pending + need > BufferChars) FlushFile();
+        pending += need;
+    }
+
+    void FlushFile()
+    {
+        file!.Flush();
+        pending = 0;
+        lastFlush = Environment.TickCount64;
     }
 
     void Count(string text)
@@ -127,8 +151,8 @@ public sealed class LogFile : IDisposable
     /// <summary>The file is full: it becomes log.1.txt and the newest lines go on in a new log.txt.</summary>
     void StartAgain()
     {
-        file!.Flush();
-        file.Dispose();
+        FlushFile();
+        file!.Dispose();
         file = null;
         written = 0;
         string dir = Path.GetDirectoryName(path!)!;

@@ -112,4 +112,22 @@ public sealed class LogFileTests : IDisposable
         log.Say("GL: test driver");
         Assert.Equal("[frame 0] GL: test driver" + Environment.NewLine, FileText());
     }
+
+    [Fact]
+    public void A_copy_of_the_log_taken_while_the_game_runs_ends_with_a_whole_line()
+    {
+        using var log = new LogFile(engine, dir, console, errors);
+        var random = new System.Random(1);
+        int copies = 0;
+        for (int i = 0; i < 12_000; i++)
+        {
+            engine.log.Write(LogType.Log, $"Touch Pos({i}.0, 0.0)" + new string('.', random.Next(0, 200)));
+            if (i % 37 != 0) continue;
+            string text = FileText();
+            if (text.Length == 0) continue;
+            copies++;
+            Assert.EndsWith(Environment.NewLine, text);
+        }
+        Assert.True(copies > 100, $"only {copies} copies held any lines");
+    }
 }
