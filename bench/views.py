@@ -7,23 +7,24 @@ Every (view, quality) is run --rounds times; with two builds the runs go A, B, A
 machine falls on both alike, and the table gives B's median over A's as a ratio (below 1: B is faster).
 Each run is its own process under its own Xvfb (xvfb-run -a), with XDG_DATA_HOME and XDG_CACHE_HOME in a temp folder.
 """
-import argparse, os, re, statistics, subprocess, sys, tempfile
+import argparse, os, random, re, statistics, subprocess, sys, tempfile, time
 
 FIELDS = ("median_ms", "draw_calls", "triangles", "overdraw", "alloc_per_frame")
 
 
 def run(dll, view, quality, frames, size, home, shot=None):
-    cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {size}x24", "dotnet", dll, "--view", view,
-           "--quality", str(quality), "--frames", str(frames)]
+    args = ["dotnet", dll, "--view", view, "--quality", str(quality), "--frames", str(frames)]
     if shot:
-        cmd += ["--screenshot", shot]
+        args += ["--screenshot", shot]
     env = dict(os.environ, XDG_DATA_HOME=os.path.join(home, "data"), XDG_CACHE_HOME=os.path.join(home, "cache"))
-    for attempt in range(4):
-        # xvfb-run -a races other xvfb-runs for a display number: try again
+    for attempt in range(12):
+        # a display number of our own, picked at random: xvfb-run -a races the other runs on a busy machine
+        cmd = ["xvfb-run", "-n", str(random.randint(300, 9000)), "-s", f"-screen 0 {size}x24"] + args
         out = subprocess.run(cmd, env=env, capture_output=True, text=True, timeout=300)
         m = re.search(r"^view=.*$", out.stdout, re.M)
-        if m or "open display" not in out.stdout + out.stderr:
+        if m:
             break
+        time.sleep(0.5)
     if not m:
         sys.exit(f"no view line from {' '.join(cmd)}:\n{out.stdout}\n{out.stderr}")
     vals = dict(kv.split("=", 1) for kv in m.group(0).split())
