@@ -64,4 +64,41 @@ public class LightBakerTests
         // every vertex carries the lamp's light at its own place
         foreach (var v in c.vertices) Assert.Equal(b.baker.At(v.position, v.normal).X, v.light.X, 4);
     }
+
+    [Fact]
+    public void Two_faces_sharing_an_edge_are_cut_at_the_same_points_there()
+    {
+        // a floor and a wall meeting along x at z = 0, lit by a lamp below the floor's level: the wall sees the lamp, the
+        // floor does not, yet they must be cut alike along the seam or a crack opens there
+        var floor = new Mesh
+        {
+            vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 3), new Vector3(4, 0, 0) },
+            normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            triangles = new[] { 0, 1, 2 },
+        };
+        var wall = new Mesh
+        {
+            vertices = new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(0, 2.5f, 0) },
+            normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            triangles = new[] { 0, 1, 2 },
+        };
+        var chunks = new List<GeometryChunk>();
+        var b = new GeometryBuilder(chunks) { baker = Lamp(new Vector3(2f, -0.3f, 1f), range: 3f) };
+        b.Append(floor, Matrix4x4.Identity, Vector2.Zero);
+        b.Flush();
+        int floorVertices = chunks[0].vertices.Length;
+        b.Append(wall, Matrix4x4.Identity, Vector2.Zero);
+        b.Flush();
+        static SortedSet<float> Seam(IEnumerable<GpuVertex> vs)
+        {
+            var xs = new SortedSet<float>();
+            foreach (var v in vs) if (MathF.Abs(v.position.Y) < 1e-6f && MathF.Abs(v.position.Z) < 1e-6f) xs.Add(v.position.X);
+            return xs;
+        }
+        var onFloor = Seam(chunks[0].vertices);
+        var onWall = Seam(chunks[1].vertices);
+        Assert.True(onFloor.Count > 2, "the seam under the lamp was not cut at all");
+        Assert.Equal(onFloor, onWall);
+        Assert.Equal(floorVertices, chunks[0].vertices.Length);
+    }
 }

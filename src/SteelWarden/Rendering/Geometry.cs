@@ -166,33 +166,45 @@ public sealed class GeometryBuilder
         }
     }
 
-    /// <summary>Halves the longest edge until every edge is short enough, then adds the pieces with their light.</summary>
+    /// <summary>Cuts the triangle at the middle of every edge that needs it (see <see cref="NeedsCut"/>) and goes on with
+    /// the pieces, then adds them with their light. Whether an edge is cut depends on the edge alone, so the triangle
+    /// on its other side cuts it at the same point: no cracks open between them.</summary>
     void Cut(in GpuVertex a, in GpuVertex b, in GpuVertex c, int depth)
     {
-        float ab = Vector3.DistanceSquared(a.position, b.position);
-        float bc = Vector3.DistanceSquared(b.position, c.position);
-        float ca = Vector3.DistanceSquared(c.position, a.position);
-        float longest = MathF.Max(ab, MathF.Max(bc, ca));
-        if (longest > BakeEdge * BakeEdge && depth < 16 && !Even(a, b, c))
+        bool ab = depth < 24 && NeedsCut(a.position, b.position);
+        bool bc = depth < 24 && NeedsCut(b.position, c.position);
+        bool ca = depth < 24 && NeedsCut(c.position, a.position);
+        int d = depth + 1;
+        if (ab && bc && ca)
         {
-            if (ab >= bc && ab >= ca) { var m = MidLit(a, b); Cut(a, m, c, depth + 1); Cut(m, b, c, depth + 1); }
-            else if (bc >= ca) { var m = MidLit(b, c); Cut(a, b, m, depth + 1); Cut(a, m, c, depth + 1); }
-            else { var m = MidLit(c, a); Cut(a, b, m, depth + 1); Cut(m, b, c, depth + 1); }
-            return;
+            var mab = MidLit(a, b); var mbc = MidLit(b, c); var mca = MidLit(c, a);
+            Cut(a, mab, mca, d); Cut(mab, b, mbc, d); Cut(mca, mbc, c, d); Cut(mab, mbc, mca, d);
         }
-        if (vcount + 3 > MaxChunkVertices) Flush();
-        EnsureIndexRoom(3);
-        Emit(a); Emit(b); Emit(c);
+        else if (ab && bc) { var mab = MidLit(a, b); var mbc = MidLit(b, c); Cut(mab, b, mbc, d); Cut(a, mab, mbc, d); Cut(a, mbc, c, d); }
+        else if (bc && ca) { var mbc = MidLit(b, c); var mca = MidLit(c, a); Cut(mca, mbc, c, d); Cut(a, b, mbc, d); Cut(a, mbc, mca, d); }
+        else if (ca && ab) { var mca = MidLit(c, a); var mab = MidLit(a, b); Cut(a, mab, mca, d); Cut(mab, b, c, d); Cut(mab, c, mca, d); }
+        else if (ab) { var m = MidLit(a, b); Cut(a, m, c, d); Cut(m, b, c, d); }
+        else if (bc) { var m = MidLit(b, c); Cut(a, b, m, d); Cut(a, m, c, d); }
+        else if (ca) { var m = MidLit(c, a); Cut(a, b, m, d); Cut(m, b, c, d); }
+        else
+        {
+            if (vcount + 3 > MaxChunkVertices) Flush();
+            EnsureIndexRoom(3);
+            Emit(a); Emit(b); Emit(c);
+        }
     }
 
-    /// <summary>Whether the corners' light, spread over the triangle, is close to the light at its edges' middles and centre.</summary>
-    bool Even(in GpuVertex a, in GpuVertex b, in GpuVertex c)
+    static readonly Vector3[] Probes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+
+    /// <summary>An edge is cut when it is longer than <see cref="BakeEdge"/> and the light at its middle is not what its
+    /// ends give, for a surface facing any of the six ways (so the answer does not depend on the face it belongs to).</summary>
+    bool NeedsCut(Vector3 p, Vector3 q)
     {
-        var n = Vector3.Normalize(a.normal + b.normal + c.normal + new Vector3(1e-6f));
-        return Near(baker!.At((a.position + b.position) * 0.5f, n), (a.light + b.light) * 0.5f)
-            && Near(baker.At((b.position + c.position) * 0.5f, n), (b.light + c.light) * 0.5f)
-            && Near(baker.At((c.position + a.position) * 0.5f, n), (c.light + a.light) * 0.5f)
-            && Near(baker.At((a.position + b.position + c.position) * (1f / 3f), n), (a.light + b.light + c.light) * (1f / 3f));
+        if (Vector3.DistanceSquared(p, q) <= BakeEdge * BakeEdge) return false;
+        var mid = (p + q) * 0.5f;
+        foreach (var n in Probes)
+            if (!Near(baker!.At(mid, n), (baker.At(p, n) + baker.At(q, n)) * 0.5f)) return true;
+        return false;
     }
 
     static bool Near(Vector3 x, Vector3 y)
