@@ -5,18 +5,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace SteelWarden.Platform.App;
 
-/// <summary>What <see cref="FileStore.ReadSmall"/> found.</summary>
-public enum SmallRead
-{
-    Read,
-    Missing,
-    TooLarge,
-    /// <summary>Something other than a plain file is there: a named pipe, a device, a folder, a link.</summary>
-    NotRegular,
-    /// <summary>The file is there but could not be read (no permission, an I/O error).</summary>
-    Failed,
-}
-
 /// <summary>The few file operations the game's save file needs: test, read, replace whole, join.</summary>
 public static class FileStore
 {
