@@ -59,10 +59,9 @@ sealed unsafe class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         LoadChoices();
-        Raylib.InitWindow(kept.width, kept.height, "Steel Warden");
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpening.Open(kept.width, kept.height, "Steel Warden", Say))
         {
-            Console.Error.WriteLine("error: could not open a window (is there a display? try xvfb-run, or --headless)");
+            Console.Error.WriteLine(WindowOpening.FailedMessage);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)

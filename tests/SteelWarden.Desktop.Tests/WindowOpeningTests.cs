@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace SteelWarden.Desktop.Tests;
+
+/// <summary>A window that can't be opened ends the game with a message and exit code 1, never a crash.</summary>
+public sealed class WindowOpeningTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("steelwarden-window-").FullName;
+    readonly List<IDisposable> owned = [];
+
+    public void Dispose()
+    {
+        foreach (var o in owned) o.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    static string? OnPath(string program)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(d, program))) return Path.Combine(d, program);
+        return null;
+    }
+
+    /// <summary>An X server of the test's own; its display number.</summary>
+    async Task<int> StartXvfb(string xvfb)
+    {
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        owned.Add(new Ending(server));
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        string? number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+        return int.Parse(number!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    sealed class Ending(Process p) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit(5_000);
+            p.Dispose();
+        }
+    }
+
+    /// <summary>A display in front of <paramref name="target"/> that lets its first connection through and shuts every
+    /// later one at once: the X server went away between the game's check of the display and the window's opening.</summary>
+    int OneConnectionDisplay(int target)
+    {
+        for (int n = 900; n < 1000; n++)
+        {
+            string path = $"/tmp/.X11-unix/X{n}";
+            if (File.Exists(path) || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try { listener.Bind(new UnixDomainSocketEndPoint(path)); }
+            catch (SocketException) { listener.Dispose(); continue; }
+            listener.Listen(4);
+            owned.Add(listener);
+            owned.Add(new Deleting(path));
+            _ = Task.Run(async () =>
+            {
+                bool first = true;
+                while (true)
+                {
+                    Socket client;
+                    try { client = await listener.AcceptAsync(); }
+                    catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { return; }
+                    if (!first) { client.Dispose(); continue; }
+                    first = false;
+                    var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                    await server.ConnectAsync(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{target}"));
+                    _ = Pipe(client, server);
+                    _ = Pipe(server, client);
+                }
+            });
+            return n;
+        }
+        throw new InvalidOperationException("no free display number");
+    }
+
+    static async Task Pipe(Socket from, Socket to)
+    {
+        var buffer = new byte[65536];
+        try
+        {
+            int n;
+            while ((n = await from.ReceiveAsync(buffer)) > 0) await to.SendAsync(buffer.AsMemory(0, n));
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { }
+        try { to.Shutdown(SocketShutdown.Send); } catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { }
+    }
+
+    sealed class Deleting(string path) : IDisposable
+    {
+        public void Dispose() => File.Delete(path);
+    }
+
+    [Fact]
+    public async Task A_display_that_goes_away_before_the_window_opens_ends_the_game_with_a_message()
+    {
+        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not string xvfb) return;
+        int display = OneConnectionDisplay(await StartXvfb(xvfb));
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SteelWarden.dll"), "--frames", "5" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = $":{display}";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["XDG_DATA_HOME"] = dir;
+        psi.Environment["XDG_CACHE_HOME"] = dir;
+        psi.Environment["DOTNET_DbgEnableMiniDump"] = "0";
+        using var game = Process.Start(psi)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        bool ended = game.WaitForExit(30_000);
+        if (!ended) game.Kill();
+        Assert.True(ended, "the game did not end");
+        string said = await errors;
+        Assert.True(game.ExitCode == 1, $"exit code {game.ExitCode}\n{await output}\n{said}");
+        Assert.Contains("error: could not open a window", said);
+        Assert.Contains("window: GLFW: Failed to initialize GLFW", File.ReadAllText(Path.Combine(dir, "SteelWarden", LogFile.FileName)));
+    }
+}
