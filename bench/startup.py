@@ -22,6 +22,8 @@ def run(dll, args, home):
         wall = (time.monotonic() - t0) * 1000.0
         if "frames=" in out.stdout:
             return wall, out.stdout
+        if "unknown option" in out.stderr:
+            return None, ""  # an older build without the option
         time.sleep(0.5)
     sys.exit(f"no run of {' '.join(cmd)}:\n{out.stdout}\n{out.stderr}")
 

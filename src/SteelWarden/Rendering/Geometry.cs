@@ -194,16 +194,17 @@ public sealed class GeometryBuilder
         }
     }
 
-    static readonly Vector3[] Probes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-
     /// <summary>An edge is cut when it is longer than <see cref="BakeEdge"/> and the light at its middle is not what its
     /// ends give, for a surface facing any of the six ways (so the answer does not depend on the face it belongs to).</summary>
     bool NeedsCut(Vector3 p, Vector3 q)
     {
         if (Vector3.DistanceSquared(p, q) <= BakeEdge * BakeEdge) return false;
-        var mid = (p + q) * 0.5f;
-        foreach (var n in Probes)
-            if (!Near(baker!.At(mid, n), (baker.At(p, n) + baker.At(q, n)) * 0.5f)) return true;
+        if (!baker!.Reaches(Vector3.Min(p, q), Vector3.Max(p, q))) return false;
+        Span<Vector3> lp = stackalloc Vector3[6], lq = stackalloc Vector3[6], lm = stackalloc Vector3[6];
+        baker.AtSix(p, lp);
+        baker.AtSix(q, lq);
+        baker.AtSix((p + q) * 0.5f, lm);
+        for (int k = 0; k < 6; k++) if (!Near(lm[k], (lp[k] + lq[k]) * 0.5f)) return true;
         return false;
     }
 

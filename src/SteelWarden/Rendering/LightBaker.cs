@@ -37,6 +37,16 @@ public sealed class LightBaker
         });
     }
 
+    /// <summary>A baker of only the lamps that reach the box (the same light inside it, worked out sooner).</summary>
+    public LightBaker Within(Vector3 min, Vector3 max)
+    {
+        var b = new LightBaker();
+        foreach (var l in lights)
+            if (l.type == LightType.Directional || Vector3.DistanceSquared(Vector3.Clamp(l.position, min, max), l.position) <= l.range * l.range)
+                b.lights.Add(l);
+        return b;
+    }
+
     /// <summary>Whether any baked lamp reaches the box.</summary>
     public bool Reaches(Vector3 min, Vector3 max)
     {
@@ -74,6 +84,36 @@ public sealed class LightBaker
             sum += l.color * (att * ndl);
         }
         return sum;
+    }
+
+    /// <summary>The light at <paramref name="p"/> for surfaces facing +x, -x, +y, -y, +z and -z, in that order (one
+    /// pass over the lamps for all six).</summary>
+    public void AtSix(Vector3 p, Span<Vector3> six)
+    {
+        six.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            Vector3 dir;
+            float att = 1f;
+            if (l.type == LightType.Directional) dir = -l.direction;
+            else
+            {
+                var d = l.position - p;
+                float dist = d.Length();
+                if (dist >= l.range) continue;
+                dir = d / MathF.Max(dist, 1e-4f);
+                float x = dist / l.range;
+                float w = Math.Clamp(1f - x * x, 0f, 1f);
+                att = w * w;
+                if (l.type == LightType.Spot) att *= SmoothStep(l.cosOuter, l.cosInner, Vector3.Dot(-dir, l.direction));
+            }
+            if (att <= 0f) continue;
+            var c = l.color * att;
+            if (dir.X > 0f) six[0] += c * dir.X; else six[1] -= c * dir.X;
+            if (dir.Y > 0f) six[2] += c * dir.Y; else six[3] -= c * dir.Y;
+            if (dir.Z > 0f) six[4] += c * dir.Z; else six[5] -= c * dir.Z;
+        }
     }
 
     static float SmoothStep(float e0, float e1, float x)

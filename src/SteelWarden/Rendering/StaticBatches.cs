@@ -104,6 +104,8 @@ sealed class StaticBatches
         public readonly bool bake = bake;
         public readonly List<MemberPart> members = new();
         public readonly List<GeometryChunk> chunks = new();
+        /// <summary>World bounds of the members: only the lamps that reach them are baked in.</summary>
+        public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     }
 
     readonly List<MergeJob> jobs = new();
@@ -267,15 +269,22 @@ sealed class StaticBatches
             {
                 var own = r.material ?? fallback;
                 int layer = ReferenceEquals(key.material, layered) ? array!.Layer(own.mainTexture) : 0;
-                job.members.Add(new MemberPart(r.mesh!, r.transform.localToWorldMatrix, own.mainTextureScale, split.GetValueOrDefault(r),
-                    own.color, layer));
+                var toWorld = r.transform.localToWorldMatrix;
+                job.members.Add(new MemberPart(r.mesh!, toWorld, own.mainTextureScale, split.GetValueOrDefault(r), own.color, layer));
+                var (lmin, lmax) = r.mesh!.LocalBounds();
+                for (int k = 0; k < 8; k++)
+                {
+                    var c = Vector3.Transform(new Vector3((k & 1) != 0 ? lmax.X : lmin.X, (k & 2) != 0 ? lmax.Y : lmin.Y,
+                        (k & 4) != 0 ? lmax.Z : lmin.Z), toWorld);
+                    job.min = Vector3.Min(job.min, c); job.max = Vector3.Max(job.max, c);
+                }
             }
             jobs.Add(job);
         }
         Parallel.For(0, jobs.Count, i =>
         {
             var job = jobs[i];
-            var b = new GeometryBuilder(job.chunks) { baker = job.bake ? baker : null };
+            var b = new GeometryBuilder(job.chunks) { baker = job.bake ? baker.Within(job.min, job.max) : null };
             foreach (var m in job.members) b.Append(m.mesh, m.toWorld, m.uvScale, m.triangleGroup, job.key.group, m.tint, m.layer);
             b.Flush();
         });
