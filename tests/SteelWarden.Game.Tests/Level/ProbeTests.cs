@@ -64,6 +64,21 @@ public class ProbeTests
     }
 
     [Theory]
+    [InlineData("Untagged", "Lock", true)]   // a trigger volume between the eye and a lock hides nothing
+    [InlineData("Lock", "Untagged", false)]  // and is never a hit itself
+    public void The_rays_pass_through_trigger_volumes(string triggerTag, string behindTag, bool shown)
+    {
+        var f = new LevelFixture(l =>
+        {
+            LevelFixture.Box("Behind", LevelFixture.Ahead(1.5f), new Vector3(0.3f, 0.3f, 0.3f), behindTag).AddComponent<ActionCounter>();
+            var zone = LevelFixture.Box("Zone", LevelFixture.Ahead(0.8f), new Vector3(2f, 2f, 0.4f), triggerTag);
+            zone.GetComponent<BoxCollider>()!.isTrigger = true;
+            zone.AddComponent<ActionCounter>();
+        });
+        Assert.Equal(shown, f.ActionButton.activeSelf);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-2)]
     public void With_no_rays_nothing_is_cast_and_the_button_hides_while_something_is_in_reach(int rays)
