@@ -50,7 +50,8 @@ sealed unsafe class DesktopHost
 
     public int Run()
     {
-        if (!DisplayReachable(out string why))
+        var display = DisplayCheck.Open(out string why);
+        if (display is null)
         {
             // the window library would go on without a display and crash
             Console.Error.WriteLine($"error: no display to open a window on ({why}); use ./play, xvfb-run, or --headless");
@@ -59,7 +60,10 @@ sealed unsafe class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         LoadChoices();
-        if (!WindowOpening.Open(kept.width, kept.height, "Steel Warden", Say))
+        bool opened;
+        try { opened = WindowOpening.Open(kept.width, kept.height, "Steel Warden", Say); }
+        finally { display.Dispose(); } // the window's own connection holds the X server now
+        if (!opened)
         {
             Console.Error.WriteLine(WindowOpening.FailedMessage);
             return 1;
@@ -174,26 +178,6 @@ sealed unsafe class DesktopHost
         renderer.Dispose();
         Raylib.CloseWindow();
         return sheet?.exitCode ?? 0;
-    }
-
-    /// <summary>On Linux, whether an X display can be opened (or Wayland is there); elsewhere, assumed.</summary>
-    static bool DisplayReachable(out string why)
-    {
-        why = "";
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) { why = "DISPLAY is not set"; return false; }
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true; // let the window library say
-        try
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
-            nint d = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (d == 0) { why = $"cannot open display '{display}'"; return false; }
-            ((delegate* unmanaged<nint, int>)close)(d);
-            return true;
-        }
-        finally { System.Runtime.InteropServices.NativeLibrary.Free(x11); }
     }
 
     /// <summary>Frame step 10 of the engine: the scene, then the UI, then the picture goes to the window.</summary>

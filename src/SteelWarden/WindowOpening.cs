@@ -71,3 +71,50 @@ static unsafe class WindowOpening
         Environment.Exit(1); // the log is closed by the program's exit handler
     }
 }
+
+/// <summary>On Linux, an X connection that shows the display can be opened (or Wayland is there; elsewhere it is
+/// assumed). It stays open until the window has its own: an X server whose last client goes away resets itself,
+/// and a connection that arrives during the reset is dropped, so checking with a connection of its own that is
+/// closed at once made the window library fail to open the very display the check had just reached.</summary>
+sealed unsafe class DisplayCheck : IDisposable
+{
+    readonly nint x11, display;
+    readonly delegate* unmanaged<nint, int> close;
+
+    DisplayCheck(nint x11, nint display, delegate* unmanaged<nint, int> close)
+    {
+        this.x11 = x11;
+        this.display = display;
+        this.close = close;
+    }
+
+    /// <summary>The check, or null when there is no display to open a window on (<paramref name="why"/> says why).</summary>
+    public static DisplayCheck? Open(out string why)
+    {
+        why = "";
+        var none = new DisplayCheck(0, 0, null);
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return none;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) { why = "DISPLAY is not set"; return null; }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return none; // let the window library say
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        {
+            NativeLibrary.Free(x11);
+            return none;
+        }
+        nint d = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (d == 0)
+        {
+            NativeLibrary.Free(x11);
+            why = $"cannot open display '{name}'";
+            return null;
+        }
+        return new DisplayCheck(x11, d, (delegate* unmanaged<nint, int>)close);
+    }
+
+    public void Dispose()
+    {
+        if (display != 0) close(display);
+        if (x11 != 0) NativeLibrary.Free(x11);
+    }
+}

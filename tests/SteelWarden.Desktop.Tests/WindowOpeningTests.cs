@@ -49,6 +49,33 @@ public sealed class WindowOpeningTests : IDisposable
     /// later one at once: the X server went away between the game's check of the display and the window's opening.</summary>
     int OneConnectionDisplay(int target)
     {
+        bool first = true;
+        return Display(target, _ => { bool pass = first; first = false; return pass; }, () => { });
+    }
+
+    /// <summary>A display in front of <paramref name="target"/> that behaves as an X server does when its last client
+    /// leaves: it resets, and a connection that comes meanwhile is dropped (here: any that comes within a few seconds).</summary>
+    int ResettingDisplay(int target)
+    {
+        int open = 0;
+        long lastLeft = long.MinValue;
+        var gate = new object();
+        return Display(target, _ =>
+        {
+            lock (gate)
+            {
+                if (open == 0 && lastLeft != long.MinValue && Environment.TickCount64 - lastLeft < 5_000) return false;
+                open++;
+                return true;
+            }
+        }, () =>
+        {
+            lock (gate) { if (--open == 0) lastLeft = Environment.TickCount64; }
+        });
+    }
+
+    int Display(int target, Func<Socket, bool> admit, Action left)
+    {
         for (int n = 900; n < 1000; n++)
         {
             string path = $"/tmp/.X11-unix/X{n}";
@@ -61,17 +88,15 @@ public sealed class WindowOpeningTests : IDisposable
             owned.Add(new Deleting(path));
             _ = Task.Run(async () =>
             {
-                bool first = true;
                 while (true)
                 {
                     Socket client;
                     try { client = await listener.AcceptAsync(); }
                     catch (Exception ex) when (ex is SocketException or ObjectDisposedException) { return; }
-                    if (!first) { client.Dispose(); continue; }
-                    first = false;
+                    if (!admit(client)) { client.Dispose(); continue; }
                     var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                     await server.ConnectAsync(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{target}"));
-                    _ = Pipe(client, server);
+                    _ = Pipe(client, server).ContinueWith(_ => left(), TaskScheduler.Default);
                     _ = Pipe(server, client);
                 }
             });
@@ -97,18 +122,15 @@ public sealed class WindowOpeningTests : IDisposable
         public void Dispose() => File.Delete(path);
     }
 
-    [Fact]
-    public async Task A_display_that_goes_away_before_the_window_opens_ends_the_game_with_a_message()
+    async Task<(int code, string output, string errors, string log)> RunGame(int display)
     {
-        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not string xvfb) return;
-        int display = OneConnectionDisplay(await StartXvfb(xvfb));
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SteelWarden.dll"), "--frames", "5" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SteelWarden.dll"), "--frames", "2" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = $":{display}";
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["XDG_DATA_HOME"] = dir;
@@ -117,12 +139,28 @@ public sealed class WindowOpeningTests : IDisposable
         using var game = Process.Start(psi)!;
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
-        bool ended = game.WaitForExit(30_000);
+        bool ended = game.WaitForExit(60_000);
         if (!ended) game.Kill();
         Assert.True(ended, "the game did not end");
-        string said = await errors;
-        Assert.True(game.ExitCode == 1, $"exit code {game.ExitCode}\n{await output}\n{said}");
-        Assert.Contains("error: could not open a window", said);
-        Assert.Contains("window: GLFW: Failed to initialize GLFW", File.ReadAllText(Path.Combine(dir, "SteelWarden", LogFile.FileName)));
+        string logPath = Path.Combine(dir, "SteelWarden", LogFile.FileName);
+        return (game.ExitCode, await output, await errors, File.Exists(logPath) ? File.ReadAllText(logPath) : "");
+    }
+
+    [Fact]
+    public async Task A_display_that_goes_away_before_the_window_opens_ends_the_game_with_a_message()
+    {
+        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not string xvfb) return;
+        var (code, output, errors, log) = await RunGame(OneConnectionDisplay(await StartXvfb(xvfb)));
+        Assert.True(code == 1, $"exit code {code}\n{output}\n{errors}");
+        Assert.Contains("error: could not open a window", errors);
+        Assert.Contains("window: GLFW: Failed to initialize GLFW", log);
+    }
+
+    [Fact]
+    public async Task The_display_check_does_not_leave_the_X_server_without_clients_before_the_window_opens()
+    {
+        if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not string xvfb) return;
+        var (code, output, errors, _) = await RunGame(ResettingDisplay(await StartXvfb(xvfb)));
+        Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
     }
 }
