@@ -76,6 +76,9 @@ public sealed class Autopilot
         /// <summary>Where the target was when the stand point was chosen (a dropped tool moves).</summary>
         public Vector3 standFor;
         public int presses;
+        /// <summary>Seconds spent at the stand point; stand points that never worked.</summary>
+        public float atStand;
+        public readonly List<Vector3> banned = new();
     }
 
     static GameObject? Tool(wrench.Item kind)
@@ -210,7 +213,9 @@ public sealed class Autopilot
         Phase = goal.name;
         if (goal.stand is null || Vector3.Distance(goal.standFor, target.transform.position) > 0.3f)
         {
-            goal.stand = StandPoint(target);
+            goal.stand = StandPoint(target, goal.banned);
+            if (goal.stand is null) goal.banned.Clear();
+            goal.atStand = 0f;
             goal.standFor = target.transform.position;
             replanAt = 0;
         }
@@ -239,6 +244,15 @@ public sealed class Autopilot
             pressCooldown = 0.6f;
         }
         if (goal.presses > 6 && !goal.hold) { goal.stand = null; goal.presses = 0; } // try from another side
+        // standing there a while and the button never shows: that spot doesn't work, take another
+        goal.atStand += dt;
+        if (goal.atStand > 4f && !goal.hold && goal.stand is Vector3 bad)
+        {
+            goal.banned.Add(bad);
+            goal.stand = null;
+            goal.atStand = 0f;
+            goal.presses = 0;
+        }
     }
 
     bool Filling() => host.Find("LevelHUD").transform.Find("FuelBar")?.gameObject.activeSelf ?? false;
@@ -488,6 +502,7 @@ public sealed class Autopilot
     /// does not pass it.</summary>
     void ChooseHideout(enemy_R2 robot)
     {
+        if (ChooseFlight(robot)) return;
         var r = robot.transform.position;
         var feet = Feet();
         var eye = r + new Vector3(0, 1.6f, 0);
@@ -522,6 +537,121 @@ public sealed class Autopilot
         if (bestPath is not null) { path.AddRange(bestPath); ThroughDoorsStraight(path); }
         pathDoors.Clear();
         replanAt = time + 4f;
+    }
+
+    /// <summary>The place to run to that keeps the player ahead of the robot all the way: every step of the way is
+    /// reached well before the robot could walk there, so the way never runs past it or into its arms. Among those,
+    /// the one farthest from the robot by its own walk, out of its sight, not far to go.</summary>
+    bool ChooseFlight(enemy_R2 robot)
+    {
+        var r = robot.transform.position;
+        var feet = Feet();
+        float vr = MathF.Max(1f, robot.GetComponent<NavMeshAgent>()!.speed), stamina = player.stamina;
+        var fromRobot = new WalkField(r, d => d.kind != DoorKind.Bathroom || !DoorShut(d), _ => 0f);
+        var eye = r + new Vector3(0, 1.6f, 0);
+        var picks = new List<(float score, Vector3 h)>();
+        int robotRoom = HousePlan.RoomAt(r)?.index ?? -1;
+        foreach (var h in hideouts)
+        {
+            float dp = Flat(h, feet);
+            if (dp < 3f || dp > 30f) continue;
+            float dr = fromRobot.To(h);
+            if (dr >= WalkField.Far) dr = 40f; // somewhere it can't go: the best of all
+            // out of its sight and out of the room it is in: a room it can see into is no cover, and only lost sight
+            // ends the chase
+            bool hidden = !Sees(eye, h + new Vector3(0, 1.5f, 0)) && HousePlan.RoomAt(h)?.index != robotRoom;
+            // a room with one way in is a trap once the robot follows
+            bool deadEnd = HousePlan.RoomAt(h) is { } room && WaysIn(room.index) < 2 && dr < 40f;
+            picks.Add((MathF.Min(dr, 30f) + (hidden ? 20f : 0f) - 0.35f * dp - (deadEnd ? 25f : 0f), h));
+        }
+        picks.Sort((a, b) => b.score.CompareTo(a.score));
+        int tries = 0;
+        float best = float.NegativeInfinity;
+        Vector3[]? bestWay = null;
+        Vector3 bestH = default;
+        foreach (var (score, h) in picks)
+        {
+            if (++tries > 24) break;
+            if (!NavMesh.CalculatePath(feet, h, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) continue;
+            var corners = navPath.corners;
+            if (!AheadAllTheWay(corners, fromRobot, vr, stamina)) continue;
+            // the robot follows the way to where the player was a second after it lost sight: a place that can be
+            // seen from the way behind is found again
+            float total = score + (SeenFromTheWay(corners, h) ? 0f : 25f);
+            if (total > best) { best = total; bestWay = corners; bestH = h; }
+        }
+        if (bestWay is null) return false;
+        fleeTo = bestH;
+        path.Clear();
+        path.AddRange(bestWay);
+        ThroughDoorsStraight(path);
+        pathDoors.Clear();
+        replanAt = time + 2.5f;
+        trace?.Invoke($"{time:F0}s flee to {bestH:F1} ({HousePlan.RoomAt(bestH)?.name}), robot {fromRobot.To(bestH):F0} m from it, score {best:F0}");
+        return true;
+    }
+
+    /// <summary>The end of the way can be seen from the way itself, short of its last 3 m.</summary>
+    static bool SeenFromTheWay(Vector3[] corners, Vector3 end)
+    {
+        float len = PathLength(corners), walked = 0f;
+        var target = end + new Vector3(0, 1.5f, 0);
+        for (int i = 1; i < corners.Length; i++)
+        {
+            var a = corners[i - 1];
+            var b = corners[i];
+            float seg = Flat(a, b);
+            for (float t = 0f; t < seg; t += 1f)
+            {
+                float at = walked + t;
+                if (at < 1.5f || at > len - 3f) continue;
+                if (Sees(a + (b - a) * (t / seg) + new Vector3(0, 1.6f, 0), target)) return true;
+            }
+            walked += seg;
+        }
+        return false;
+    }
+
+    /// <summary>Seconds to cover <paramref name="metres"/> running while the stamina lasts (it drains 30 a second at 5
+    /// m/s), walking at 2.5 m/s after, with a little lost in the turns.</summary>
+    static float RunTime(float metres, float stamina)
+    {
+        float onTheRun = MathF.Max(0f, stamina - 5f) / 6f;
+        float t = metres <= onTheRun ? metres / 5f : onTheRun / 5f + (metres - onTheRun) / 2.5f;
+        return t * 1.15f;
+    }
+
+    /// <summary>The ways into a room, doorways side by side (within 6 m) counted as one: the robot coming in by one
+    /// of them sees the other.</summary>
+    static int WaysIn(int room)
+    {
+        var seen = new List<Vector3>();
+        foreach (var d in HousePlan.Doorways)
+            if (d.kind != DoorKind.Exit && (d.roomA == room || d.roomB == room) && !seen.Exists(o => Flat(o, d.center) < 6f))
+                seen.Add(d.center);
+        return seen.Count;
+    }
+
+    /// <summary>Along the way, every point is reached a second and more before the robot could get there.</summary>
+    static bool AheadAllTheWay(Vector3[] corners, WalkField fromRobot, float vr, float stamina)
+    {
+        float walked = 0f;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            var a = corners[i - 1];
+            var b = corners[i];
+            float seg = Flat(a, b);
+            for (float t = 0f; t < seg; t += 0.5f)
+            {
+                var p = a + (b - a) * (t / seg);
+                float dr = fromRobot.To(p);
+                if (dr >= WalkField.Far) continue;
+                float s = walked + t;
+                if (dr < 3f || dr / vr - RunTime(s, stamina) < 1f) return false;
+            }
+            walked += seg;
+        }
+        return true;
     }
 
     static float PathLength(Vector3[] corners)
@@ -828,7 +958,7 @@ public sealed class Autopilot
 
     /// <summary>A place on free floor near <paramref name="target"/> from which the eye sees it first and is close
     /// enough for the action button, nearest to the player first.</summary>
-    Vector3? StandPoint(GameObject target)
+    Vector3? StandPoint(GameObject target, List<Vector3> banned)
     {
         var aim = AimPoint(target);
         var feet = Feet();
@@ -841,6 +971,7 @@ public sealed class Autopilot
                 var at = new Vector3(aim.X, 0, aim.Z) - dir * dist;
                 // the walk mesh, not the plan: a fallen barricade's cells are floor again
                 if (!NavMesh.SamplePosition(at, out var hit, 0.12f)) continue;
+                if (banned.Exists(b => Flat(b, hit.position) < 0.3f)) continue;
                 var eye = new Vector3(at.X, PlayerRig.PivotHeight + PlayerRig.EyeAbovePivot, at.Z);
                 if (Vector3.Distance(eye, target.transform.position) >= 1.85f) continue;
                 var to = aim - eye;
