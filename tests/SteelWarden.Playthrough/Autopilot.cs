@@ -156,10 +156,32 @@ public sealed class Autopilot
         modeTime += dt;
     }
 
+    readonly Queue<Vector3> robotTrail = new();
+    float robotSampleAt;
+
+    /// <summary>The robot has moved less than a metre over the last eight seconds.</summary>
+    bool RobotStill(enemy_R2 robot)
+    {
+        if (robotTrail.Count < 8) return false;
+        foreach (var p in robotTrail) if (Flat(p, robot.transform.position) > 1f) return false;
+        return true;
+    }
+
     void Think(enemy_R2? robot)
     {
         if (time < 0.5f) return; // the tools go to their places in the first frames
         bool alert = robot is not null && robot.HearthSound.isPlaying; // the heartbeat: the robot is after the player
+        if (robot is not null && time >= robotSampleAt)
+        {
+            robotTrail.Enqueue(robot.transform.position);
+            if (robotTrail.Count > 8) robotTrail.Dequeue();
+            robotSampleAt = time + 1f;
+        }
+        // an alert robot that has stood still for long, out of reach of where it last saw the player, stays put until
+        // it sees the player again: walk on out of its sight as from a robot at rest
+        bool stale = alert && RobotStill(robot!) && robot!.dist > 4f && !InView(robot, cam.position, 0f);
+        if (stale && mode == Mode.Refuge && modeTime > 12f) { mode = Mode.Work; replanAt = 0; refugeStep = 3; }
+        if (stale && mode != Mode.Refuge) alert = false;
         if (alert) lastAlertAt = time;
         if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name} while {Phase}/{mode}, robot {robot!.dist:F1} m away: run"); }
         wasAlert = alert;
