@@ -64,6 +64,8 @@ public static partial class LevelModels
             DoorPaint = Tex("door paint", TextureFactory.WoodGrain(201, new Color(0.84f, 0.81f, 0.72f), new Color(0.72f, 0.68f, 0.58f)), 0.35f);
             BathDoorPaint = Tex("bath door paint", TextureFactory.WoodGrain(202, new Color(0.62f, 0.72f, 0.7f), new Color(0.52f, 0.6f, 0.58f)), 0.4f);
             ExitWood = Tex("exit door oak", TextureFactory.WoodGrain(203, new Color(0.36f, 0.22f, 0.13f), new Color(0.2f, 0.12f, 0.07f)), 0.45f);
+            // the way out glows faintly warm, as the tools do, so that it reads against the hall's wall in the dark
+            ExitWood.emission = new Color(0.46f, 0.3f, 0.17f);
             Brass = h.LampBrass;
             Chrome = h.Chrome;
             Walnut = h.Walnut;
