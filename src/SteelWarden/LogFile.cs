@@ -24,7 +24,7 @@ public sealed class LogFile : IDisposable
     readonly Engine engine;
     readonly TextWriter console, errors;
     readonly long maxBytes;
-    StreamWriter? file;
+    LineWriter? file;
     readonly Lock gate = new();
     readonly char[] stamp = new char[32];
     long written, lastFlush = Environment.TickCount64;
@@ -57,13 +57,8 @@ public sealed class LogFile : IDisposable
         engine.log.sink = Write;
     }
 
-    static StreamWriter Open(string p)
-    {
-        // the writer's buffer is the only one, and it is written out before a line would overflow it, so the file
-        // only ever ends with a whole line
-        var stream = new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
-        return new StreamWriter(stream, new UTF8Encoding(false), BufferChars) { AutoFlush = false };
-    }
+    static LineWriter Open(string p) =>
+        new(new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1), BufferChars);
 
     /// <summary>A log line of the engine: all go to the file, warnings and errors to the console's error stream too.</summary>
     public void Write(LogType type, string text)
@@ -167,8 +162,8 @@ public sealed class LogFile : IDisposable
         file = null;
         if (f is not null)
         {
-            // its buffer can't be written either: drop it rather than try again on Dispose
-            try { f.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            // its buffer can't be written either: drop it rather than try again
+            try { f.Drop(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
         ToConsole(errors, "warning: ", $"the log file {LogText.Outside(path)} can't be written any more ({LogText.Outside(ex.Message)}); " +
             "from now on only warnings and errors are shown, here");
@@ -221,6 +216,66 @@ public sealed class LogFile : IDisposable
                 Broken(ex);
             }
             file = null;
+        }
+    }
+
+    /// <summary>The file's only buffer: text goes into it as UTF-8 and to the file only on <see cref="Flush"/> (or when a
+    /// single piece of text is larger than the whole buffer). The buffer is made with the file, so writing a line and
+    /// writing the buffer out never allocate: a writer that made its buffer on its first write-out would have the
+    /// frame that happens in allocate a hundred kilobytes.</summary>
+    sealed class LineWriter : IDisposable
+    {
+        static readonly UTF8Encoding Utf8 = new(false);
+        readonly FileStream stream;
+        readonly byte[] bytes;
+        int used;
+
+        /// <summary>A buffer that holds <paramref name="chars"/> characters of any kind.</summary>
+        public LineWriter(FileStream stream, int chars)
+        {
+            this.stream = stream;
+            bytes = new byte[Utf8.GetMaxByteCount(chars)];
+        }
+
+        public void Write(ReadOnlySpan<char> text)
+        {
+            while (!text.IsEmpty)
+            {
+                // the most characters that surely fit in what is left, never splitting a surrogate pair
+                int take = Math.Min(text.Length, (bytes.Length - used) / 3);
+                if (take < text.Length && take > 0 && char.IsHighSurrogate(text[take - 1])) take--;
+                if (take == 0) { Flush(); continue; }
+                used += Utf8.GetBytes(text[..take], bytes.AsSpan(used));
+                text = text[take..];
+            }
+        }
+
+        public void Write(char[] chars, int start, int count) => Write(chars.AsSpan(start, count));
+
+        public void WriteLine(string text)
+        {
+            Write(text);
+            Write(Environment.NewLine);
+        }
+
+        public void Flush()
+        {
+            if (used > 0) stream.Write(bytes, 0, used);
+            used = 0;
+            stream.Flush();
+        }
+
+        /// <summary>Closes the file without writing out what the buffer holds.</summary>
+        public void Drop()
+        {
+            used = 0;
+            stream.Dispose();
+        }
+
+        public void Dispose()
+        {
+            try { Flush(); }
+            finally { stream.Dispose(); }
         }
     }
 }
