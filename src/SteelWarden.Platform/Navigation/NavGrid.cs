@@ -38,6 +38,13 @@ public sealed partial class NavGrid
         this.depth = depth;
         floor = new float[width * depth];
         clearance = new float[width * depth];
+        // the search over cells round temporary obstacles has its working arrays from the bake on, so an agent's
+        // first way round a door in play doesn't allocate them in that frame
+        g = new float[width * depth];
+        parent = new int[width * depth];
+        openStamp = new int[width * depth];
+        closedStamp = new int[width * depth];
+        tempBlocked = new byte[width * depth];
         footprints = fps;
         outlineCorners = corners;
 
