@@ -4,10 +4,13 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // Steady walking allocation: bytes per frame over 10,000 frames, measured on this thread.
+        // Steady walking allocation: bytes per frame over 10,000 frames, measured on this thread, with the debug
+        // lines going to a log file as in the desktop program (its buffer goes out several times in the run).
         if (args.Length > 0 && args[0] == "walk-alloc")
         {
             var w = new SteelWarden.Bench.Walker();
+            string logDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "steelwarden-walk-" + System.Guid.NewGuid().ToString("N"));
+            using var log = new SteelWarden.Desktop.LogFile(w.host.engine, logDir, System.IO.TextWriter.Null, System.IO.TextWriter.Null);
             w.Warm(600);
             foreach (var name in (System.Environment.GetEnvironmentVariable("SW_OFF") ?? "").Split(',', System.StringSplitOptions.RemoveEmptyEntries))
                 foreach (var b in SteelWarden.Platform.Core.Object.FindObjectsOfType<SteelWarden.Platform.Core.MonoBehaviour>())

@@ -88,15 +88,21 @@ public static class Program
         var report = new FrameReport(o.frames > 0 ? o.frames : 4096);
         var clock = Stopwatch.StartNew();
         session?.Install();
+        long allocatedAfterWarmUp = 0;
+        int measured = 0;
         for (int i = 0; (o.frames == 0 || i < o.frames) && !ExitSignals.requested; i++)
         {
             long t0 = clock.ElapsedTicks;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             float frameDt = dt;
             if (session is not null && !session.BeforeFrame(ref frameDt)) break;
             engine.Tick(frameDt);
             report.Add((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency, 0);
+            // as the window counts it: the frames after the first 10
+            if (i >= 10) { allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore; measured++; }
         }
         string line = report.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, world.screenWidth, world.screenHeight);
+        log.Say($"{(measured > 0 ? allocatedAfterWarmUp / measured : 0)} bytes allocated per frame after the first 10");
         log.Say(line);
         if (o.report is not null) File.WriteAllText(o.report, line + Environment.NewLine);
         return 0;
