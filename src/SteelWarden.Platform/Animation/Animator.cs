@@ -59,7 +59,7 @@ public sealed class Animator : Behaviour
     {
         var c = runtimeAnimatorController;
         if (c is null) return;
-        if (!ReferenceEquals(boundFor, c)) { boundFor = c; targets.Clear(); current = null; }
+        if (!ReferenceEquals(boundFor, c)) { boundFor = c; targets.Clear(); current = null; PrepareEvents(c); }
         if (current is null)
         {
             var d = c.Find(c.defaultState);
@@ -221,6 +221,30 @@ public sealed class Animator : Behaviour
         // An event no script answers is a mistake in the clip or the scene: say so once per event.
         if (called == 0 && gameObject.activeInHierarchy && silentEvents.Add(ev))
             Debug.LogWarning($"Animation event '{ev.functionName}' of clip '{current?.clip?.name}' on '{name}' has no receiver");
+    }
+
+    /// <summary>The receivers of every event of the controller's clips, on the object and its parents, are found when the
+    /// controller is bound, not when the play first meets an event.</summary>
+    void PrepareEvents(AnimatorController c)
+    {
+        foreach (var state in c.states)
+        {
+            if (state.clip is not { } clip) continue;
+            foreach (var ev in clip.events)
+                for (var t = transform; t is not null; t = t.parent) Prepare(t.gameObject, ev);
+        }
+    }
+
+    static void Prepare(GameObject go, AnimEvent ev)
+    {
+        switch (ev.parameter)
+        {
+            case null: Messages.Prepare<object?>(go, ev.functionName); break;
+            case int: Messages.Prepare<int>(go, ev.functionName); break;
+            case float: Messages.Prepare<float>(go, ev.functionName); break;
+            case string: Messages.Prepare<string>(go, ev.functionName); break;
+            default: Messages.Prepare<object>(go, ev.functionName); break;
+        }
     }
 
     static int Send(GameObject go, AnimEvent ev) => ev.parameter switch

@@ -33,6 +33,16 @@ internal static class Messages
         return called;
     }
 
+    /// <summary>Builds the callers of a method on the object's scripts ahead of the first <see cref="Send"/>, which would
+    /// otherwise compile them in a frame of play.</summary>
+    public static void Prepare<TArg>(GameObject go, string method)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MonoBehaviour mb)
+                Table<TArg>.Callers.GetOrAdd((mb.GetType(), method), static k => Build<TArg>(k.Item1, k.Item2));
+    }
+
     /// <summary>Calls a method without arguments by name on one behaviour (Invoke, animation events).</summary>
     public static void InvokeOn(MonoBehaviour mb, string method)
     {
