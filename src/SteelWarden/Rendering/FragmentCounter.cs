@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>Counts the fragments the 3D pass shades, through the GL's pipeline statistics query (fragment shader
@@ -34,14 +32,7 @@ sealed unsafe class FragmentCounter : IDisposable
     {
         try
         {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
-            if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var gpa)) return;
-            var get = (delegate* unmanaged<byte*, nint>)gpa;
-            nint F(string name)
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* b = bytes) return get(b);
-            }
+            if (GlProcs.Lookup() is not { } F) return;
             genQueries = (delegate* unmanaged<int, uint*, void>)F("glGenQueries");
             deleteQueries = (delegate* unmanaged<int, uint*, void>)F("glDeleteQueries");
             beginQuery = (delegate* unmanaged<uint, uint, void>)F("glBeginQuery");

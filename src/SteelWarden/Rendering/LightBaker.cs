@@ -58,6 +58,32 @@ public sealed class LightBaker
         return false;
     }
 
+    /// <summary>Where lamp <paramref name="l"/>'s light comes from at <paramref name="p"/> (<paramref name="dir"/>, towards
+    /// the lamp) and how much of it is left there (<paramref name="att"/>); false when <paramref name="p"/> is out of
+    /// its range.</summary>
+    static bool Reaches(in Packed l, Vector3 p, out Vector3 dir, out float att)
+    {
+        att = 1f;
+        if (l.type == LightType.Directional)
+        {
+            dir = -l.direction;
+            return true;
+        }
+        var d = l.position - p;
+        float dist = d.Length();
+        if (dist >= l.range)
+        {
+            dir = default;
+            return false;
+        }
+        dir = d / MathF.Max(dist, 1e-4f);
+        float x = dist / l.range;
+        float w = Math.Clamp(1f - x * x, 0f, 1f);
+        att = w * w;
+        if (l.type == LightType.Spot) att *= SmoothStep(l.cosOuter, l.cosInner, Vector3.Dot(-dir, l.direction));
+        return true;
+    }
+
     /// <summary>The baked lamps' light falling on a surface at <paramref name="p"/> facing <paramref name="n"/>.</summary>
     public Vector3 At(Vector3 p, Vector3 n)
     {
@@ -65,20 +91,7 @@ public sealed class LightBaker
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            Vector3 dir;
-            float att = 1f;
-            if (l.type == LightType.Directional) dir = -l.direction;
-            else
-            {
-                var d = l.position - p;
-                float dist = d.Length();
-                if (dist >= l.range) continue;
-                dir = d / MathF.Max(dist, 1e-4f);
-                float x = dist / l.range;
-                float w = Math.Clamp(1f - x * x, 0f, 1f);
-                att = w * w;
-                if (l.type == LightType.Spot) att *= SmoothStep(l.cosOuter, l.cosInner, Vector3.Dot(-dir, l.direction));
-            }
+            if (!Reaches(l, p, out var dir, out float att)) continue;
             float ndl = Vector3.Dot(n, dir);
             if (ndl <= 0f || att <= 0f) continue;
             sum += l.color * (att * ndl);
@@ -94,20 +107,7 @@ public sealed class LightBaker
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            Vector3 dir;
-            float att = 1f;
-            if (l.type == LightType.Directional) dir = -l.direction;
-            else
-            {
-                var d = l.position - p;
-                float dist = d.Length();
-                if (dist >= l.range) continue;
-                dir = d / MathF.Max(dist, 1e-4f);
-                float x = dist / l.range;
-                float w = Math.Clamp(1f - x * x, 0f, 1f);
-                att = w * w;
-                if (l.type == LightType.Spot) att *= SmoothStep(l.cosOuter, l.cosInner, Vector3.Dot(-dir, l.direction));
-            }
+            if (!Reaches(l, p, out var dir, out float att)) continue;
             if (att <= 0f) continue;
             var c = l.color * att;
             if (dir.X > 0f) six[0] += c * dir.X; else six[1] -= c * dir.X;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using PTexture = SteelWarden.Platform.Rendering.Texture2D;
 
 namespace SteelWarden.Desktop.Rendering;
@@ -38,14 +37,7 @@ sealed unsafe class TextureArray : IDisposable
     {
         try
         {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
-            if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var gpa)) return;
-            var get = (delegate* unmanaged<byte*, nint>)gpa;
-            nint F(string name)
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* b = bytes) return get(b);
-            }
+            if (GlProcs.Lookup() is not { } F) return;
             genTextures = (delegate* unmanaged<int, uint*, void>)F("glGenTextures");
             deleteTextures = (delegate* unmanaged<int, uint*, void>)F("glDeleteTextures");
             bindTexture = (delegate* unmanaged<uint, uint, void>)F("glBindTexture");
