@@ -8,6 +8,16 @@ public sealed class GameHost
     public readonly Engine engine;
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The game's static holders (scene settings, locks, hiding, the first-start hint) back to how a fresh
+    /// start of the game finds them; every fixture of a new visit calls this before it builds its host.</summary>
+    public static void ResetHolders()
+    {
+        SceneSource.ResetForTests();
+        LockSource.RestartValues();
+        HideSource.ResetForTests();
+        FirstHint.ResetForTests();
+    }
+
     public GameHost(int? seed = null)
     {
         engine = new Engine();

@@ -8,10 +8,7 @@ public static class HouseRun
 {
     public static GameHost Start(int seed, int difficulty, bool impossible = false, float dt = GameHost.FrameTime)
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
-        FirstHint.ResetForTests();
+        GameHost.ResetHolders();
         SceneSource.difficulty = difficulty;
         SceneSource.ImposibleMode = impossible;
         var host = new GameHost(seed);

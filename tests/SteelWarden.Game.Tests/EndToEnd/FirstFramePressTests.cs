@@ -14,9 +14,7 @@ public class FirstFramePressTests
 
     static void Fresh()
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
+        GameHost.ResetHolders();
     }
 
     [Theory]

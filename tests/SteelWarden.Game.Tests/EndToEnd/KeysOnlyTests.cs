@@ -8,10 +8,7 @@ public sealed class KeysOnlyTests : IDisposable
 
     public KeysOnlyTests()
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
-        FirstHint.ResetForTests();
+        GameHost.ResetHolders();
         Directory.CreateDirectory(dir);
         host = new GameHost(seed: 7);
         host.engine.log.echo = false;

@@ -10,9 +10,7 @@ public sealed class WholeGameTests : IDisposable
 
     public WholeGameTests()
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
+        GameHost.ResetHolders();
         Directory.CreateDirectory(dir);
         host = new GameHost(seed: 7);
         host.engine.log.echo = false;

@@ -10,10 +10,7 @@ public sealed class HouseVisit
     /// <param name="robot">false takes the robot out (for tests about the objects, so it cannot open doors or kill the player)</param>
     public HouseVisit(int seed = 1, bool robot = false, SystemLanguage language = SystemLanguage.English)
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
-        FirstHint.ResetForTests();
+        GameHost.ResetHolders();
         SceneSource.language = language;
         host = new GameHost(seed);
         host.engine.log.echo = false;

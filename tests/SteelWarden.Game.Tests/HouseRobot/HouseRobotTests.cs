@@ -5,9 +5,7 @@ public class HouseRobotTests
 {
     static (Engine e, enemy_R2 robot, Game.Player player) House()
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
+        GameHost.ResetHolders();
         var host = new GameHost(seed: 3);
         host.engine.log.echo = false;
         host.Load(GameScenes.House);
@@ -54,9 +52,7 @@ public class WardrobeDistanceTests
     [InlineData(1)]
     public void At_a_shut_wardrobe_the_robot_searches_from_within_1_9_never_1_5_and_its_break_in_opens_that_wardrobe(int number)
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
+        GameHost.ResetHolders();
         var host = new GameHost(seed: 5);
         host.engine.log.echo = false;
         host.Load(GameScenes.House);

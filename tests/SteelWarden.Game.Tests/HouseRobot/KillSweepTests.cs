@@ -8,9 +8,7 @@ public class KillSweepTests
 {
     static KillSweep Sweep()
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
+        GameHost.ResetHolders();
         return new KillSweep();
     }
 

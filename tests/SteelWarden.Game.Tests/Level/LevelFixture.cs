@@ -14,9 +14,7 @@ public sealed class LevelFixture
     /// <param name="build">adds the test's objects while the scene is built</param>
     public LevelFixture(Action<LevelFixture>? build = null, SystemLanguage language = SystemLanguage.English)
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
+        GameHost.ResetHolders();
         SceneSource.language = language;
         engine = new Engine();
         engine.log.echo = false;

@@ -15,9 +15,7 @@ public sealed class RobotFixture
 
     public RobotFixture(Action? build = null, Vector3? playerAt = null, int seed = 1, bool blind = false)
     {
-        SceneSource.ResetForTests();
-        LockSource.RestartValues();
-        HideSource.ResetForTests();
+        GameHost.ResetHolders();
         engine = new Engine();
         engine.Get<AdNetwork>().manualClock = true;
         engine.log.echo = false;
