@@ -14,8 +14,9 @@ public class SettingsTests
     [Fact]
     public void The_game_keeps_its_files_in_its_own_folder_of_the_data_directory()
     {
-        var host = new GameHost();
-        var app = host.engine.Get<AppServices>();
+        var engine = new Engine();
+        Settings.Apply(engine);
+        var app = engine.Get<AppServices>();
         string xdg = Path.Combine(Path.GetTempPath(), "sw-settings-" + Guid.NewGuid().ToString("N"));
         app.environment = n => n == "XDG_DATA_HOME" ? xdg : null;
         try { Assert.Equal(Path.Join(xdg, "SteelWarden"), app.persistentDataPath); }

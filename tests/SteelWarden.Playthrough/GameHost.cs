@@ -22,11 +22,25 @@ public sealed class GameHost
     {
         engine = new Engine();
         Settings.Apply(engine);
+        // a data folder of its own, empty, so that no run reads or writes the player's real save or hint file
+        engine.Get<AppServices>().persistentDataPath = NewDataFolder();
         // simulated time: loads are answered when the test or benchmark moves the network's clock, never by a timer
         engine.Get<AdNetwork>().manualClock = true;
         if (seed is int s) Random.InitState(s);
         GameScenes.Register(engine);
     }
+
+    static readonly string dataRoot = Path.Combine(Path.GetTempPath(), $"sw-host-{Environment.ProcessId}");
+    static int dataFolders;
+
+    static GameHost() => AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
+    {
+        try { Directory.Delete(dataRoot, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    };
+
+    /// <summary>A new folder's path under this process's own root in the temp folder (made when first used).</summary>
+    static string NewDataFolder() => Path.Combine(dataRoot, Interlocked.Increment(ref dataFolders).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Loads a scene at once and runs its first frame.</summary>
     public GameHost Load(int scene)

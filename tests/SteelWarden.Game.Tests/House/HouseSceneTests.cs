@@ -6,6 +6,8 @@ public class HouseSceneTests
     static Engine Load(List<(LogType, string)> log)
     {
         var e = new Engine();
+        // the house writes down that its first hint was shown; keep that out of the user's data folder
+        e.Get<AppServices>().persistentDataPath = Path.Join(Path.GetTempPath(), "sw-house-scene-tests");
         e.log.capture = log;
         e.log.echo = false;
         e.scenes.Register(1, "House", HouseScene.Build);

@@ -1,6 +1,6 @@
 namespace SteelWarden.Game.Tests.HouseObjects;
 
-/// <summary>The hint over the view on the first visit to the house in a run of the game.</summary>
+/// <summary>The hint over the view the first time a player starts the house.</summary>
 public class FirstHintTests
 {
     static GameObject? Hint(HouseVisit v) => v.host.Find("GuideHUD").transform.Find("FirstHint")?.gameObject;
@@ -36,4 +36,53 @@ public class FirstHintTests
         first.Step();
         Assert.False(Hint(new HouseVisit(first.host))!.activeSelf);
     }
+
+    /// <summary>A later run of the game, with the same data folder: the first visit wrote down that it was shown.</summary>
+    [Fact]
+    public void A_later_run_of_the_game_starts_without_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sw-hint-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.True(HintShown(dir));
+            Assert.True(File.Exists(Path.Join(dir, FirstHint.SeenFile)));
+            Assert.False(HintShown(dir));
+            Assert.True(HintShown(Path.Combine(Path.GetTempPath(), "sw-hint-" + Guid.NewGuid().ToString("N"))));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>A data folder that can't be written (a file stands where the folder should be) costs only the memory
+    /// of the hint: it still shows, once in the run, and the house plays on.</summary>
+    [Fact]
+    public void An_unwritable_data_folder_still_shows_it_once_in_the_run()
+    {
+        string blocker = Path.GetTempFileName();
+        try
+        {
+            string dir = Path.Join(blocker, "data");
+            var v = StartIn(dir);
+            Assert.True(Hint(v)!.activeSelf);
+            Assert.Contains(v.host.engine.log.capture!, l => l.type == LogType.Warning && l.text.Contains("Cannot remember that the first hint was shown"));
+            v.host.engine.scenes.LoadNow(GameScenes.House);
+            v.Step();
+            Assert.False(Hint(new HouseVisit(v.host))!.activeSelf);
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    /// <summary>A fresh run of the game (statics reset) whose data folder is <paramref name="dir"/>, in the house.</summary>
+    static HouseVisit StartIn(string dir)
+    {
+        GameHost.ResetHolders();
+        var host = new GameHost(seed: 2);
+        host.engine.log.echo = false;
+        host.engine.log.capture = new();
+        host.engine.Get<AppServices>().persistentDataPath = dir;
+        host.Load(GameScenes.House);
+        host.Find("Robot1").SetActive(false);
+        return new HouseVisit(host);
+    }
+
+    static bool HintShown(string dir) => Hint(StartIn(dir))!.activeSelf;
 }
