@@ -5,7 +5,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>GPU copies of the platform's pictures, one per picture for the 3D pass and the UI alike, uploaded again
-/// when the picture's version moves. Bilinear pictures get mipmaps. The UI asks for clamped edges, the 3D pass for the
+/// when the picture's version moves. Bilinear pictures get mipmaps (made on the CPU at the first upload). The UI asks for clamped edges, the 3D pass for the
 /// picture's own wrap; a picture used both ways is switched between them (a parameter, not an upload). What no frame
 /// has used for a while is freed (a scene load leaves the old scene's pictures behind).</summary>
 public sealed class TextureCache
@@ -32,14 +32,17 @@ public sealed class TextureCache
         if (!textures.TryGetValue(t, out var e))
         {
             e = new Entry();
-            fixed (byte* p = t.pixels)
+            // a bilinear picture goes up with its mipmaps (see MipChain)
+            int levels = 1;
+            var data = t.filterMode == FilterMode.Bilinear ? MipChain.Build(t.pixels, t.width, t.height, out levels) : t.pixels;
+            fixed (byte* p = data)
             {
-                uint id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
-                e.tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                uint id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, levels);
+                e.tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
             e.version = t.version;
             textures[t] = e;
-            Configure(e, t.filterMode, repeat, true);
+            Configure(e, t.filterMode, repeat, true, levels > 1);
             uploadsThisFrame++;
         }
         else if (e.version != t.version)
@@ -56,14 +59,14 @@ public sealed class TextureCache
         return e.tex;
     }
 
-    static void Configure(Entry e, FilterMode filter, bool repeat, bool pixelsChanged)
+    static void Configure(Entry e, FilterMode filter, bool repeat, bool pixelsChanged, bool hasMipmaps = false)
     {
         if (pixelsChanged)
         {
             if (filter == FilterMode.Bilinear)
             {
                 // mipmaps keep distant floors and walls from shimmering, and shrunk UI pictures smooth
-                Raylib.GenTextureMipmaps(ref e.tex);
+                if (!hasMipmaps) Raylib.GenTextureMipmaps(ref e.tex);
                 Raylib.SetTextureFilter(e.tex, e.tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             }
             else Raylib.SetTextureFilter(e.tex, TextureFilter.Point);
