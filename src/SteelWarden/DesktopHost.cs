@@ -31,7 +31,7 @@ sealed unsafe class DesktopHost
     DesktopSettings? settings;
     DesktopChoices kept = DesktopChoices.Defaults;
     double choicesChangedAt = -1;
-    bool captureThisFrame, captured, debugDrawing, appliedFullScreen;
+    bool captureThisFrame, captured, debugDrawing, appliedFullScreen, timingFrame;
     long allocatedAfterWarmUp;
 
     public DesktopHost(Engine engine, Options options, LogFile? logFile = null, ViewBench? bench = null, InputSession? session = null)
@@ -58,6 +58,7 @@ sealed unsafe class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.Prepare(); // rendered while the window opens
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         LoadChoices();
         bool opened;
@@ -69,6 +70,7 @@ sealed unsafe class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+        LaunchTiming.Phase("window");
         Say($"GL: {GlInfo.Describe()}");
         try
         {
@@ -80,13 +82,17 @@ sealed unsafe class DesktopHost
             Raylib.CloseWindow();
             return 1;
         }
+        LaunchTiming.Phase("shaders");
         ui = new UiRenderer(engine, renderer.textures);
+        LaunchTiming.Phase("fonts");
         adScreen = new AdScreen(engine, ui);
         input = new DesktopInput(engine.Get<AdOverlay>(), Say);
         engine.Get<InputState>().device = input;
         session?.Install();
+        LaunchTiming.Phase("input");
         audio = AudioDevice.Open(engine, Say);
         devAd = DevAd.FromEnvironment(engine, Say);
+        LaunchTiming.Phase("audio");
 
         try { return Loop(); }
         finally
@@ -100,6 +106,7 @@ sealed unsafe class DesktopHost
     int Loop()
     {
         UpdateScreenSize();
+        engine.scenes.loaded += s => { LaunchTiming.Phase($"scene {s.buildIndex} built"); timingFrame = LaunchTiming.phases; };
         engine.scenes.LoadNow(options.scene);
         engine.render = RenderFrame;
 
@@ -121,14 +128,26 @@ sealed unsafe class DesktopHost
             captureThisFrame = options.screenshot is not null && options.frames > 0 && frame == options.frames - 1;
             devAd?.Tick();
             if (session is not null && !session.BeforeFrame(ref dt)) break;
-            if (engine.scenes.loadPending) ShowLoading();
+            if (engine.scenes.loadPending)
+            {
+                LaunchTiming.Phase("until the load");
+                ShowLoading();
+                LaunchTiming.Phase("loading ring");
+            }
             engine.Tick(dt);
             UpdateCursor();
             KeepChoices(clock.Elapsed.TotalSeconds, false);
             frame++;
-            if (frame == 1) Say(LaunchTiming.FirstFrameLine(engine.scenes.activeScene.buildIndex));
+            if (frame == 1)
+            {
+                LaunchTiming.Phase("first frame");
+                LaunchTiming.Report(Say);
+                Say(LaunchTiming.FirstFrameLine(engine.scenes.activeScene.buildIndex));
+            }
             if (loadAskedAt >= 0 && !engine.scenes.loadPending)
             {
+                LaunchTiming.Phase("first frame");
+                LaunchTiming.Report(Say);
                 Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"scene {engine.scenes.activeScene.buildIndex}: first frame {(clock.Elapsed.TotalSeconds - loadAskedAt) * 1000.0:F0} ms after its load was asked for"));
                 loadAskedAt = -1;
@@ -192,11 +211,14 @@ sealed unsafe class DesktopHost
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         bench?.Apply(engine);
         sheet?.Apply();
+        if (timingFrame) LaunchTiming.Phase("scripts");
         Raylib.BeginDrawing();
         try
         {
             renderer.Render(w, h);
+            if (timingFrame) LaunchTiming.Phase($"3D pass (merge {renderer.lastStaticMergeMs:F0} ms)");
             if (sheet is null) ui.Draw(w, h);
+            if (timingFrame) LaunchTiming.Phase("UI");
             adScreen.Draw(w, h);
             sheet?.Grab(w, h);
             if (captureThisFrame) Capture();
@@ -205,6 +227,7 @@ sealed unsafe class DesktopHost
         {
             Raylib.EndDrawing(); // shows the frame and reads the devices
             input.Sample();
+            if (timingFrame) { LaunchTiming.Phase("swap"); timingFrame = false; }
         }
     }
 

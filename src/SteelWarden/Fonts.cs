@@ -53,10 +53,12 @@ public sealed unsafe class UiFont
 /// <summary>The UI's fonts: DejaVu Sans (regular and bold) found through fontconfig, with Latin, Latin-1 and Cyrillic
 /// glyphs and the punctuation the game's texts use. Without it Raylib's built-in font is used and Cyrillic texts
 /// show as question marks; both cases are logged.</summary>
-public static class Fonts
+public static unsafe class Fonts
 {
     /// <summary>Glyphs are rendered this large and scaled down (with mipmaps) for smaller text, so big text stays crisp.</summary>
     public const int LoadSize = 96;
+    /// <summary>Empty pixels round each glyph in the atlas (Raylib's own for TrueType fonts).</summary>
+    const int GlyphPadding = 4;
     public const string Family = "DejaVu Sans";
     public const string FallbackPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string FallbackBoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
@@ -74,25 +76,53 @@ public static class Fonts
         return list.ToArray();
     }
 
+    /// <summary>One face's glyphs rendered into an atlas picture with its smaller copies, not yet on the GPU.</summary>
+    internal sealed class Face
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count;
+        public Raylib_cs.Image atlas;
+    }
+
+    sealed record Prepared(string? regularPath, Face? regular, string? boldPath, Face? bold);
+
+    static Task<Prepared>? prepared;
+
+    /// <summary>Starts finding and rendering the faces on another thread (they need no window), so that
+    /// <see cref="Load"/> finds them ready; the program calls it before it opens the window.</summary>
+    public static void Prepare() => prepared ??= Task.Run(PrepareFaces);
+
+    static Prepared PrepareFaces()
+    {
+        var codepoints = Codepoints();
+        var boldPathTask = Task.Run(() => Find(Family + ":bold", FallbackBoldPath));
+        string? regularPath = Find(Family, FallbackPath);
+        string? boldPath = boldPathTask.Result;
+        var boldTask = boldPath is not null && boldPath != regularPath ? Task.Run(() => Render(boldPath, codepoints)) : null;
+        var regular = regularPath is null ? null : Render(regularPath, codepoints);
+        return new Prepared(regularPath, regular, boldPath, boldTask?.Result);
+    }
+
     /// <summary>Loads the regular and bold faces (after the window is open).</summary>
     public static (UiFont regular, UiFont bold) Load(DebugLog log)
     {
-        var codepoints = Codepoints();
-        string? regularPath = Find(Family, FallbackPath);
-        string? boldPath = Find(Family + ":bold", FallbackBoldPath);
-
-        var regular = regularPath is null ? null : TryLoad(regularPath, codepoints);
+        var ready = (prepared ??= Task.FromResult(PrepareFaces())).Result;
+        prepared = null;
+        int glyphs = Codepoints().Length;
+        var regular = ready.regular is null ? null : Upload(ready.regular);
         if (regular is null)
         {
             log.Write(LogType.Warning,
                 $"UI font: no TrueType font found for '{Family}' (fc-match, then {FallbackPath}); using Raylib's built-in font, " +
                 "so Cyrillic texts will not be readable. Install fonts-dejavu-core to fix this.");
+            if (ready.bold is not null) Upload(ready.bold)?.Unload();
             var builtIn = Raylib.GetFontDefault();
             return (new UiFont(builtIn, isTrueType: false, owned: false), new UiFont(builtIn, isTrueType: false, owned: false) { fakeBold = true });
         }
-        log.Write(LogType.Log, $"UI font: {regularPath} ({codepoints.Length} glyphs at {LoadSize} px)");
+        log.Write(LogType.Log, $"UI font: {ready.regularPath} ({glyphs} glyphs at {LoadSize} px)");
 
-        UiFont? bold = boldPath is not null && boldPath != regularPath ? TryLoad(boldPath, codepoints) : null;
+        UiFont? bold = ready.bold is null ? null : Upload(ready.bold);
         if (bold is null)
         {
             log.Write(LogType.Log, "UI font: no bold face found; bold text is drawn with doubled strokes");
@@ -135,17 +165,54 @@ public static class Fonts
     static bool IsTrueType(string path)
         => path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    static unsafe UiFont? TryLoad(string path, int[] codepoints)
+    /// <summary>Renders a face's glyphs into an atlas (as Raylib's font loading does) with its mipmaps; null when the
+    /// file cannot be read or is not a font. Touches no GL state, so it may run on any thread.</summary>
+    internal static Face? Render(string path, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        var builtIn = Raylib.GetFontDefault();
-        if (font.Texture.Id == 0 || font.Texture.Id == builtIn.Texture.Id || font.GlyphCount < codepoints.Length / 2)
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        int count = codepoints.Length;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, LoadSize, GlyphPadding, 0);
+        if (atlas.Data is null)
         {
-            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id) Raylib.UnloadFont(font);
+            if (atlas.Data is not null) Raylib.UnloadImage(atlas);
+            if (recs is not null) Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, count);
             return null;
         }
+        // as Raylib keeps them: each glyph's picture cut from the atlas
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
         // Mipmaps keep small text smooth; the atlas is drawn scaled down far more often than up.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.ImageMipmaps(&atlas);
+        return new Face { glyphs = glyphs, recs = recs, count = count, atlas = atlas };
+    }
+
+    /// <summary>Puts a rendered face's atlas on the GPU (main thread).</summary>
+    static UiFont? Upload(Face face)
+    {
+        var texture = Raylib.LoadTextureFromImage(face.atlas);
+        Raylib.UnloadImage(face.atlas);
+        var font = new Font
+        {
+            BaseSize = LoadSize, GlyphCount = face.count, GlyphPadding = GlyphPadding,
+            Texture = texture, Recs = face.recs, Glyphs = face.glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
         Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return new UiFont(font, isTrueType: true, owned: true);
     }

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        LaunchTiming.Phase("runtime");
         Options o;
         try { o = CommandLine.Parse(args); }
         catch (UsageException ex) { return UsageError(ex.Message); }
@@ -50,6 +51,7 @@ public static class Program
             return UsageError($"there is no scene {o.scene} (the game has {engine.scenes.sceneCountInBuildSettings})");
         var world = engine.Get<RenderWorld>();
         if (o.quality is int q) world.qualityLevel = q;
+        LaunchTiming.Phase("engine and log");
 
         int code = o.headless ? RunHeadless(engine, o, logFile, session) : new DesktopHost(engine, o, logFile, bench, session).Run();
         if (session is not null) logFile.Say(session.Summary());
