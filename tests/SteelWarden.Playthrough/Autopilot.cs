@@ -8,8 +8,10 @@ namespace SteelWarden.Game.Playthrough;
 /// plan and the walk mesh and sees what a player sees (where things are, what the HUD shows, the heartbeat), but calls
 /// nothing in the game: each frame it only sets the input state before the frame is stepped.
 /// The way out: the wrench to the generator, the fuel can to the generator until it runs, the crowbar to both
-/// barricades (opening the freed door on the way), the grey key to the exit. While the robot is alert it runs for a
-/// place out of the robot's sight, and while the robot stands near its next goal it keeps away.</summary>
+/// barricades (opening the freed door on the way), the grey key to the exit. While the robot has the player in its
+/// sight it runs to break the line; otherwise it forecasts where the robot will walk and look over the next seconds
+/// (<see cref="RobotForecast"/>) and goes on with the work only while that way stays out of its sight, else it waits
+/// where the robot won't look, never in a side room the robot is about to walk into.</summary>
 public sealed class Autopilot
 {
     public enum Outcome { Playing, Escaped, Died, TimedOut }
@@ -116,7 +118,7 @@ public sealed class Autopilot
 
     enum Mode { Work, Flee, Avoid, Door, Refuge }
     Mode mode = Mode.Work;
-    float modeTime, replanAt, stuckCheckAt, pressCooldown, lastAlertAt = -100f, sidestep;
+    float modeTime, replanAt, stuckCheckAt, pressCooldown, sidestep;
     Vector3 stuckFrom, fleeTo;
     int doorIndex = -1, doorTries;
     bool wasAlert;
@@ -177,53 +179,29 @@ public sealed class Autopilot
             if (robotTrail.Count > 8) robotTrail.Dequeue();
             robotSampleAt = time + 1f;
         }
-        // an alert robot that has stood still for long, out of reach of where it last saw the player, stays put until
-        // it sees the player again: walk on out of its sight as from a robot at rest
-        bool stale = alert && RobotStill(robot!) && robot!.dist > 4f && !InView(robot, cam.position, 0f);
-        if (stale && mode == Mode.Refuge && modeTime > 12f) { mode = Mode.Work; replanAt = 0; refugeStep = 3; }
-        if (stale && mode != Mode.Refuge) alert = false;
-        if (alert) lastAlertAt = time;
-        if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name} while {Phase}/{mode}, robot {robot!.dist:F1} m away: run"); }
+        if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name} while {Phase}/{mode}, robot {robot!.dist:F1} m away"); }
         wasAlert = alert;
-
-        // the bathroom's door is one the robot doesn't open: shut in there, far from the door, the player waits it out
-        if (robot is not null && (mode == Mode.Refuge || alert && RefugeReachable(robot)))
+        if (robot is not null)
         {
-            if (mode != Mode.Refuge) { mode = Mode.Refuge; modeTime = 0; refugeStep = 0; trace?.Invoke($"{time:F0}s to the bathroom"); }
-            if (Refuge(robot, alert)) return;
-            mode = Mode.Work;
-            replanAt = 0;
-        }
-        if (robot is not null && (alert || time - lastAlertAt < 1.5f))
-        {
-            bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
-            bool exposed = robot.dist < 8f || Sees(robot.transform.position + new Vector3(0, 1.6f, 0), cam.position);
-            if (mode != Mode.Flee || time >= replanAt || arrived && exposed || robot.dist < 3.5f && modeTime > 0.5f)
+            // in the robot's sight (it turns to what it has seen): run to break the line
+            bool inSight = alert && robot.dist < 31f && Sees(RobotEye(robot.transform.position, Forward(robot)), BodyAt(Feet()));
+            if (inSight) lastSeenAt = time;
+            if (alert && time - lastSeenAt < 0.6f)
             {
-                ChooseHideout(robot);
-                mode = Mode.Flee;
-                modeTime = 0;
+                bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
+                if (mode != Mode.Flee || time >= replanAt || arrived || robot.dist < 3.5f && modeTime > 0.5f)
+                {
+                    ChooseHideout(robot);
+                    mode = Mode.Flee;
+                    modeTime = 0;
+                }
+                Phase = "flee";
+                Walk(run: true);
+                OpenOnTheWay();
+                return;
             }
-            Phase = "flee";
-            Walk(run: true);
-            OpenOnTheWay();
-            return;
-        }
-        // not alert, but close by or near the way ahead: keep out of its way until it has gone
-        if (robot is not null && avoid && Danger(robot, mode == Mode.Avoid))
-        {
-            bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
-            bool exposed = Sees(robot.transform.position + new Vector3(0, 1.6f, 0), cam.position);
-            if (mode != Mode.Avoid || time >= replanAt || arrived && exposed)
-            {
-                ChooseCover(robot);
-                mode = Mode.Avoid;
-                modeTime = 0;
-            }
-            Phase = "keep away";
-            Walk(run: false);
-            OpenOnTheWay();
-            return;
+            if (mode == Mode.Flee) { mode = Mode.Work; replanAt = 0; evading = false; }
+            if (Evade(robot, alert)) return;
         }
         if (mode == Mode.Avoid) { mode = Mode.Work; replanAt = 0; }
         if (mode == Mode.Flee) { mode = Mode.Work; replanAt = 0; }
@@ -275,6 +253,194 @@ public sealed class Autopilot
             goal.atStand = 0f;
             goal.presses = 0;
         }
+    }
+
+    // ------------------------------------------------------------------ keeping out of the robot's sight
+
+    readonly RobotForecast forecast = new();
+    readonly List<Vector3> probe = new();
+    float forecastAt, lastSeenAt = -100f, stoppedSince = -1f;
+    bool evading, evadeRun;
+
+    static Vector3 Forward(enemy_R2 robot)
+    {
+        var f = robot.transform.forward;
+        f.Y = 0;
+        return f.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(f);
+    }
+
+    static Vector3 RobotEye(Vector3 feet, Vector3 fwd) => new(feet.X + fwd.X * 0.25f, RobotRig.EyeHeight, feet.Z + fwd.Z * 0.25f);
+
+    static Vector3 BodyAt(Vector3 feet) => feet with { Y = 1.0f };
+
+    /// <summary>Half the robot's fan, to its outermost ray, in degrees.</summary>
+    static float FanHalf()
+    {
+        float angle = SceneSource.ImposibleMode ? 110f : SceneSource.difficulty == 1 ? 56f : SceneSource.difficulty == 2 ? 70f : 90f;
+        return angle * 7f / 8f;
+    }
+
+    /// <summary>A robot standing at <paramref name="at"/> facing <paramref name="fwd"/> would see a player standing at
+    /// <paramref name="p"/> (or is close enough to walk into them).</summary>
+    static bool SeenFrom(Vector3 at, Vector3 fwd, Vector3 p, float margin)
+    {
+        float dx = p.X - at.X, dz = p.Z - at.Z;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        if (d < 3f) return true;
+        if (d > 31f) return false;
+        float half = FanHalf() + margin + MathF.Atan(0.45f / d) / Mathf.Deg2Rad;
+        if ((dx * fwd.X + dz * fwd.Z) / d < MathF.Cos(MathF.Min(180f, half) * Mathf.Deg2Rad)) return false;
+        return Sees(RobotEye(at, fwd), BodyAt(p));
+    }
+
+    /// <summary>Seconds until the robot of the forecast first sees a player who walks the way at that speed and then
+    /// stands at its end (<see cref="float.MaxValue"/>: not within the forecast).</summary>
+    float FirstThreat(List<Vector3> way, float speed, float margin)
+    {
+        float first = float.MaxValue;
+        foreach (var b in forecast.branches)
+            for (int k = 0; k < b.pos.Length; k++)
+            {
+                float t = k * RobotForecast.Step;
+                if (t >= first) break;
+                if (SeenFrom(b.pos[k], b.fwd[k], Along(way, t * speed), margin)) { first = t; break; }
+            }
+        return first;
+    }
+
+    static Vector3 Along(List<Vector3> way, float metres)
+    {
+        if (way.Count == 0) return default;
+        for (int i = 1; i < way.Count; i++)
+        {
+            float seg = Flat(way[i - 1], way[i]);
+            if (metres <= seg) return seg < 1e-4f ? way[i] : way[i - 1] + (way[i] - way[i - 1]) * (metres / seg);
+            metres -= seg;
+        }
+        return way[^1];
+    }
+
+    /// <summary>Not being watched: go on with the work while its way and its place stay out of the robot's sight for the
+    /// seconds ahead; else stand where it won't look, or walk to the nearest such place. True while it keeps away.</summary>
+    bool Evade(enemy_R2 robot, bool alert)
+    {
+        if (time < forecastAt) return KeepAway();
+        forecastAt = time + 0.25f;
+        var agent = robot.GetComponent<NavMeshAgent>()!;
+        bool stopped = agent.velocity.Length() < 0.2f;
+        if (!stopped) stoppedSince = -1f;
+        else if (stoppedSince < 0f) stoppedSince = time;
+        float stand = alert ? 6f : 8f;
+        forecast.Update(robot, stopped ? MathF.Max(0f, stoppedSince + stand - time) : stand);
+
+        var feet = Feet();
+        float margin = evading ? 16f : 10f; // once keeping away, go back to work only with room to spare
+        if (WorkWay(out var way) && FirstThreat(way, 2.2f, margin) == float.MaxValue && !Cornered(way[^1]))
+        {
+            if (evading) { evading = false; mode = Mode.Work; replanAt = 0; trace?.Invoke($"{time:F0}s back to work"); }
+            return false;
+        }
+        if (!evading) { evading = true; mode = Mode.Avoid; modeTime = 0; fleeTo = feet; path.Clear(); trace?.Invoke($"{time:F0}s keep away in the {HousePlan.RoomAt(feet)?.name}, robot {robot.dist:F1} m"); }
+        // where it is going still does: keep on
+        if (path.Count > 0)
+        {
+            probe.Clear();
+            probe.Add(feet);
+            probe.AddRange(path);
+            if (FirstThreat(probe, evadeRun ? 4.5f : 2.2f, 6f) == float.MaxValue && !Cornered(fleeTo)) return KeepAway();
+        }
+        probe.Clear();
+        probe.Add(feet);
+        if (FirstThreat(probe, 1f, 6f) == float.MaxValue && !Cornered(feet)) { path.Clear(); fleeTo = feet; return KeepAway(); }
+        ChooseSpot(robot);
+        return KeepAway();
+    }
+
+    /// <summary>A place in a room with one way in (the corridor's side rooms, the garage) that the robot may walk into
+    /// within seconds: once it comes in, the only way out runs past it.</summary>
+    bool Cornered(Vector3 p)
+    {
+        if (HousePlan.RoomAt(p) is not { } room || WaysIn(room.index) >= 2) return false;
+        foreach (var b in forecast.branches)
+            for (int k = 0; k * RobotForecast.Step < 7f && k < b.pos.Length; k++)
+                if (HousePlan.RoomAt(b.pos[k])?.index == room.index) return true;
+        return false;
+    }
+
+    bool KeepAway()
+    {
+        if (!evading) return false;
+        Phase = "keep away";
+        Walk(run: evadeRun);
+        OpenOnTheWay();
+        return true;
+    }
+
+    /// <summary>The way from here to where the current goal is done.</summary>
+    bool WorkWay(out List<Vector3> way)
+    {
+        way = probe;
+        probe.Clear();
+        if (goals.Count == 0) return false;
+        var goal = goals[0];
+        var target = goal.target();
+        if (target is null) return false;
+        var to = goal.stand ?? target.transform.position with { Y = 0f };
+        probe.Add(Feet());
+        if (Flat(Feet(), to) > 0.3f)
+        {
+            if (!NavMesh.CalculatePath(Feet(), to, NavMesh.AllAreas, navPath)) return false;
+            var c = navPath.corners;
+            for (int i = 1; i < c.Length; i++) probe.Add(c[i] with { Y = 0f });
+            probe.Add(to);
+        }
+        return true;
+    }
+
+    /// <summary>The place nearby the player reaches, and stays at, without coming into the robot's sight over the seconds
+    /// of the forecast; walking if that will do, else running. None: the one it sees latest.</summary>
+    void ChooseSpot(enemy_R2 robot)
+    {
+        var feet = Feet();
+        float best = float.MaxValue, latest = -1f;
+        Vector3[]? bestWay = null, lateWay = null;
+        bool bestRun = false;
+        foreach (var h in hideouts)
+        {
+            if (Flat(h, feet) > 20f) continue;
+            if (!NavMesh.CalculatePath(feet, h, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) continue;
+            var corners = navPath.corners;
+            float len = PathLength(corners);
+            if (len > 28f) continue;
+            probe.Clear();
+            foreach (var c in corners) probe.Add(c with { Y = 0f });
+            float walk = FirstThreat(probe, 2.2f, 6f);
+            bool run = false;
+            float threat = walk;
+            if (walk < float.MaxValue && player.stamina > 30f)
+            {
+                float fast = FirstThreat(probe, 4.5f, 6f);
+                if (fast > walk) { threat = fast; run = true; }
+            }
+            // off the robot's ways, so that it stays safe past the forecast too
+            float near = float.MaxValue;
+            foreach (var b in forecast.branches)
+                for (int k = 0; k < b.pos.Length; k += 2) near = MathF.Min(near, Flat(b.pos[k], h));
+            float cost = len / (run ? 4.5f : 2.2f) + (run ? 3f : 0f) + MathF.Max(0f, 10f - near) * 0.6f + (Cornered(h) ? 12f : 0f);
+            if (threat == float.MaxValue)
+            {
+                if (cost < best) { best = cost; bestWay = corners; bestRun = run; }
+            }
+            else if (threat - 0.05f * cost > latest) { latest = threat - 0.05f * cost; lateWay = corners; }
+        }
+        var pick = bestWay ?? lateWay;
+        evadeRun = bestWay is not null ? bestRun : player.stamina > 20f;
+        path.Clear();
+        if (pick is null) return;
+        path.AddRange(pick);
+        fleeTo = pick[^1];
+        ThroughDoorsStraight(path);
+        trace?.Invoke($"{time:F0}s keep away at {fleeTo:F1} ({HousePlan.RoomAt(fleeTo)?.name}){(bestWay is null ? $", seen in {latest:F1} s" : "")}{(evadeRun ? ", running" : "")}");
     }
 
     bool Filling() => host.Find("LevelHUD").transform.Find("FuelBar")?.gameObject.activeSelf ?? false;

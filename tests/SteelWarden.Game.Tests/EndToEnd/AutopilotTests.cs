@@ -23,8 +23,10 @@ public class AutopilotTests
     }
 
     [Theory]
-    [InlineData(23)]
-    [InlineData(26)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    [InlineData(9)]
     public void On_easy_with_the_robot_hunting_the_autopilot_escapes(int seed)
     {
         const float dt = 1f / 30f;
