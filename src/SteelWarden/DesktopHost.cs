@@ -58,7 +58,9 @@ sealed unsafe class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Fonts.Prepare(); // rendered while the window opens
+        // made while the window opens
+        Fonts.Prepare();
+        SteelWarden.Game.AssetWarmUp.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         LoadChoices();
         bool opened;
