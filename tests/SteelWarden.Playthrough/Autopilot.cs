@@ -116,7 +116,7 @@ public sealed class Autopilot
 
     // ------------------------------------------------------------------ one frame
 
-    enum Mode { Work, Flee, Avoid, Door, Refuge }
+    enum Mode { Work, Flee, Avoid, Door }
     Mode mode = Mode.Work;
     float modeTime, replanAt, stuckCheckAt, pressCooldown, sidestep;
     Vector3 stuckFrom, fleeTo;
@@ -158,29 +158,13 @@ public sealed class Autopilot
         modeTime += dt;
     }
 
-    readonly Queue<Vector3> robotTrail = new();
-    float robotSampleAt;
-
-    /// <summary>The robot has moved less than a metre over the last eight seconds.</summary>
-    bool RobotStill(enemy_R2 robot)
-    {
-        if (robotTrail.Count < 8) return false;
-        foreach (var p in robotTrail) if (Flat(p, robot.transform.position) > 1f) return false;
-        return true;
-    }
-
     void Think(enemy_R2? robot)
     {
         if (time < 0.5f) return; // the tools go to their places in the first frames
         bool alert = robot is not null && robot.HearthSound.isPlaying; // the heartbeat: the robot is after the player
-        if (robot is not null && time >= robotSampleAt)
-        {
-            robotTrail.Enqueue(robot.transform.position);
-            if (robotTrail.Count > 8) robotTrail.Dequeue();
-            robotSampleAt = time + 1f;
-        }
         if (alert && !wasAlert) { flights++; trace?.Invoke($"{time:F0}s seen in the {HousePlan.RoomAt(body.position)?.name} while {Phase}/{mode}, robot {robot!.dist:F1} m away"); }
         wasAlert = alert;
+        robotAlert = alert;
         if (robot is not null)
         {
             // in the robot's sight (it turns to what it has seen): run to break the line
@@ -260,7 +244,7 @@ public sealed class Autopilot
     readonly RobotForecast forecast = new();
     readonly List<Vector3> probe = new();
     float forecastAt, lastSeenAt = -100f, stoppedSince = -1f;
-    bool evading, evadeRun;
+    bool evading, evadeRun, robotAlert, shutting;
 
     static Vector3 Forward(enemy_R2 robot)
     {
@@ -324,7 +308,7 @@ public sealed class Autopilot
     /// seconds ahead; else stand where it won't look, or walk to the nearest such place. True while it keeps away.</summary>
     bool Evade(enemy_R2 robot, bool alert)
     {
-        if (time < forecastAt) return KeepAway();
+        if (time < forecastAt) return shutting ? ShutBathroom() || KeepAway() : KeepAway();
         forecastAt = time + 0.25f;
         var agent = robot.GetComponent<NavMeshAgent>()!;
         bool stopped = agent.velocity.Length() < 0.2f;
@@ -335,12 +319,15 @@ public sealed class Autopilot
 
         var feet = Feet();
         float margin = evading ? 16f : 10f; // once keeping away, go back to work only with room to spare
-        if (WorkWay(out var way) && FirstThreat(way, 2.2f, margin) == float.MaxValue && !Cornered(way[^1]))
+        if (WorkWay(out var way) && FirstThreat(way, 2.2f, margin) == float.MaxValue && !Cornered(way[^1], 7f))
         {
             if (evading) { evading = false; mode = Mode.Work; replanAt = 0; trace?.Invoke($"{time:F0}s back to work"); }
             return false;
         }
         if (!evading) { evading = true; mode = Mode.Avoid; modeTime = 0; fleeTo = feet; path.Clear(); trace?.Invoke($"{time:F0}s keep away in the {HousePlan.RoomAt(feet)?.name}, robot {robot.dist:F1} m"); }
+        // in the bathroom: shut the robot out
+        if (ShutBathroom()) { shutting = true; return true; }
+        shutting = false;
         // where it is going still does: keep on
         if (path.Count > 0)
         {
@@ -358,11 +345,12 @@ public sealed class Autopilot
 
     /// <summary>A place in a room with one way in (the corridor's side rooms, the garage) that the robot may walk into
     /// within seconds: once it comes in, the only way out runs past it.</summary>
-    bool Cornered(Vector3 p)
+    bool Cornered(Vector3 p, float within = RobotForecast.Horizon)
     {
         if (HousePlan.RoomAt(p) is not { } room || WaysIn(room.index) >= 2) return false;
+        if (room.name == "bathroom" && !robotAlert) return false; // its door shuts the robot out
         foreach (var b in forecast.branches)
-            for (int k = 0; k * RobotForecast.Step < 7f && k < b.pos.Length; k++)
+            for (int k = 0; k * RobotForecast.Step <= within && k < b.pos.Length; k++)
                 if (HousePlan.RoomAt(b.pos[k])?.index == room.index) return true;
         return false;
     }
@@ -373,6 +361,28 @@ public sealed class Autopilot
         Phase = "keep away";
         Walk(run: evadeRun);
         OpenOnTheWay();
+        return true;
+    }
+
+    /// <summary>Waiting in the bathroom while the robot doesn't know it: shut its door (the one the robot never opens)
+    /// from a step inside.</summary>
+    bool ShutBathroom()
+    {
+        if (robotAlert || RefugeDoor is not Doorway d || HousePlan.RoomAt(Feet())?.name != "bathroom" || DoorShut(d)) return false;
+        var leaf = Object.FindObjectOfType<DoorBathRoom>();
+        if (leaf is null) return false;
+        var (inside, _) = RefugePoints(d);
+        pressCooldown -= dt;
+        Phase = "shut the bathroom";
+        path.Clear();
+        if (Flat(Feet(), inside) > 0.4f)
+        {
+            path.Add(inside);
+            Walk(run: false);
+            return true;
+        }
+        float err = Aim(AimPoint(leaf.gameObject), 1f);
+        if (err < 4f && actionButton.activeSelf && pressCooldown <= 0f) { Key(KeyCode.E, true); pressCooldown = 1.3f; }
         return true;
     }
 
@@ -431,7 +441,11 @@ public sealed class Autopilot
             {
                 if (cost < best) { best = cost; bestWay = corners; bestRun = run; }
             }
-            else if (threat - 0.05f * cost > latest) { latest = threat - 0.05f * cost; lateWay = corners; }
+            else
+            {
+                float late = threat - 0.05f * cost - (Cornered(h) ? 6f : 0f);
+                if (late > latest) { latest = late; lateWay = corners; }
+            }
         }
         var pick = bestWay ?? lateWay;
         evadeRun = bestWay is not null ? bestRun : player.stamina > 20f;
@@ -444,45 +458,6 @@ public sealed class Autopilot
     }
 
     bool Filling() => host.Find("LevelHUD").transform.Find("FuelBar")?.gameObject.activeSelf ?? false;
-
-    /// <summary>A robot that is not alert but stands close, or would see the player here or a few steps ahead.</summary>
-    bool Danger(enemy_R2 robot, bool already)
-    {
-        var r = robot.transform.position;
-        float d = Flat(r, body.position);
-        float margin = already ? 2f : 0f; // once keeping away, wait until it is well gone
-        if (d < 8f + margin) return true;
-        if (InView(robot, cam.position, margin)) return true;
-        if (OnItsWay(robot, body.position, 5f + margin)) return true;
-        // where it is walking to: the next stretch of its own way (the footsteps tell which way it goes)
-        var agent = robot.GetComponent<NavMeshAgent>()!;
-        var corners = agent.pathCorners;
-        var from = r;
-        float ahead = 9f;
-        for (int i = 0; i < corners.Count && ahead > 0f; i++)
-        {
-            if (SegmentDistance(body.position, from, corners[i]) < 4f + margin && Sees(from + new Vector3(0, 1.6f, 0), cam.position)) return true;
-            if (SegmentDistance(body.position, from, corners[i]) < 3f + margin) return true;
-            ahead -= Flat(from, corners[i]);
-            from = corners[i];
-        }
-        if (mode == Mode.Work || already)
-        {
-            // the next steps of the way to the goal
-            float left = 4f;
-            var a = Feet();
-            for (int i = 0; i < path.Count && left > 0f; i++)
-            {
-                var b = path[i];
-                float seg = Flat(a, b);
-                var p = seg > left ? a + (b - a) * (left / seg) : b;
-                if (Flat(r, p) < 6f + margin || InView(robot, p + new Vector3(0, 1.6f, 0), margin)) return true;
-                left -= seg;
-                a = b;
-            }
-        }
-        return false;
-    }
 
     /// <summary>The point can be seen from where the robot will walk in the next 10 m (whichever way it looks).</summary>
     static bool SeenFromItsWay(enemy_R2 robot, Vector3 point)
@@ -504,37 +479,6 @@ public sealed class Autopilot
         return false;
     }
 
-    /// <summary>Some point of the first 8 m of the way lies in the robot's sight.</summary>
-    bool SeenOnTheWay(enemy_R2 robot, Vector3[] corners)
-    {
-        float walked = 0f;
-        for (int i = 1; i < corners.Length && walked < 8f; i++)
-        {
-            var a = corners[i - 1];
-            var b = corners[i];
-            float seg = Flat(a, b);
-            for (float t = 0.5f; t < seg && walked + t < 8f; t += 1f)
-                if (InView(robot, a + (b - a) * (t / seg) + new Vector3(0, 1.6f, 0), 0f)) return true;
-            walked += seg;
-        }
-        return false;
-    }
-
-    /// <summary>The robot's own way (the next 15 m of it) passes within <paramref name="radius"/> of the point.</summary>
-    static bool OnItsWay(enemy_R2 robot, Vector3 point, float radius)
-    {
-        var corners = robot.GetComponent<NavMeshAgent>()!.pathCorners;
-        var from = robot.transform.position;
-        float ahead = 15f;
-        for (int i = 0; i < corners.Count && ahead > 0f; i++)
-        {
-            if (SegmentDistance(point, from, corners[i]) < radius) return true;
-            ahead -= Flat(from, corners[i]);
-            from = corners[i];
-        }
-        return false;
-    }
-
     /// <summary>A point within the robot's fan of sight (a little wider, to be safe) with nothing in between.</summary>
     bool InView(enemy_R2 robot, Vector3 point, float margin)
     {
@@ -547,37 +491,6 @@ public sealed class Autopilot
         float half = (SceneSource.ImposibleMode ? 96f : SceneSource.difficulty == 1 ? 49f : SceneSource.difficulty == 2 ? 61f : 79f) + 35f + margin * 10f;
         if (Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(fwd)) < MathF.Cos(half * Mathf.Deg2Rad)) return false;
         return Sees(r + new Vector3(0, 1.6f, 0), point);
-    }
-
-    /// <summary>The nearest place out of the robot's sight and not towards it, to wait at while it passes.</summary>
-    void ChooseCover(enemy_R2 robot)
-    {
-        var r = robot.transform.position;
-        var feet = Feet();
-        float best = float.MaxValue;
-        Vector3 choice = feet;
-        List<Vector3>? bestPath = null;
-        // out of its sight and off its way: stand still and let it pass
-        if (!InView(robot, cam.position, 1f) && Flat(r, feet) > 4f && !OnItsWay(robot, feet, 4f)) { path.Clear(); fleeTo = feet; replanAt = time + 0.5f; return; }
-        foreach (var h in hideouts)
-        {
-            float dp = Flat(h, feet), dr = Flat(h, r);
-            if (dp > 14f || dr < 7f || dr < Flat(feet, r) - 1f) continue;
-            if (InView(robot, h + new Vector3(0, 1.6f, 0), 1f) || OnItsWay(robot, h, 6f)) continue;
-            if (!NavMesh.CalculatePath(feet, h, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) continue;
-            var corners = navPath.corners;
-            float len = PathLength(corners), closest = float.MaxValue;
-            for (int i = 1; i < corners.Length; i++) closest = MathF.Min(closest, SegmentDistance(r, corners[i - 1], corners[i]));
-            if (closest < 5f || SeenOnTheWay(robot, corners) || SeenFromItsWay(robot, h)) continue;
-            float cost = len + 4f * ClosedDoorsOn(corners);
-            if (cost < best) { best = cost; choice = h; bestPath = new List<Vector3>(corners); }
-        }
-        if (bestPath is null) { ChooseHideout(robot); return; }
-        fleeTo = choice;
-        path.Clear();
-        path.AddRange(bestPath);
-        ThroughDoorsStraight(path);
-        replanAt = time + 2f;
     }
 
     string Ahead()
@@ -608,9 +521,6 @@ public sealed class Autopilot
 
     static readonly RaycastHit[] sightHits = new RaycastHit[32];
 
-    int refugeStep;
-    float quietSince;
-
     Doorway? RefugeDoor => HousePlan.DoorwayOfKind(DoorKind.Bathroom);
 
     /// <summary>Inside the bathroom, a step past its door, and the far corner to wait in.</summary>
@@ -632,58 +542,6 @@ public sealed class Autopilot
                 if (f > far) { far = f; best = p; }
             }
         return (inside, best);
-    }
-
-    bool RefugeReachable(enemy_R2 robot)
-    {
-        if (RefugeDoor is not Doorway d) return false;
-        var (inside, _) = RefugePoints(d);
-        if (!NavMesh.CalculatePath(Feet(), inside, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) return false;
-        var mine = navPath.corners;
-        float len = PathLength(mine), closest = float.MaxValue;
-        for (int i = 1; i < mine.Length; i++) closest = MathF.Min(closest, SegmentDistance(robot.transform.position, mine[i - 1], mine[i]));
-        if (len > 20f || closest < 3f) return false;
-        if (!NavMesh.CalculatePath(robot.transform.position, d.center, NavMesh.AllAreas, navPath)) return false;
-        float robotLen = PathLength(navPath.corners);
-        float speed = MathF.Max(1f, robot.GetComponent<NavMeshAgent>()!.speed);
-        return robotLen / speed - len / 3f > 3.5f; // time enough to get in and shut the door
-    }
-
-    /// <summary>Into the bathroom, the door shut behind, wait in the far corner until the robot has long given up.</summary>
-    bool Refuge(enemy_R2 robot, bool alert)
-    {
-        if (RefugeDoor is not Doorway d) return false;
-        var (inside, corner) = RefugePoints(d);
-        Phase = "hide in the bathroom";
-        pressCooldown -= dt;
-        switch (refugeStep)
-        {
-            case 0: // in
-                if (time >= replanAt || path.Count == 0) { Plan(inside); replanAt = time + 1f; }
-                if (NextDoorClosed()) OpenOnTheWay();
-                Walk(run: true);
-                if (Flat(Feet(), inside) < 0.4f) { refugeStep = 1; modeTime = 0; }
-                if (modeTime > 15f) return false;
-                return true;
-            case 1: // shut the door behind
-            {
-                var leaf = Object.FindObjectOfType<DoorBathRoom>();
-                if (leaf is null) return false;
-                var aim = AimPoint(leaf.gameObject);
-                float err = Aim(aim, 1f);
-                if (DoorShut(d)) { refugeStep = 2; modeTime = 0; path.Clear(); return true; }
-                if (err < 4f && actionButton.activeSelf && pressCooldown <= 0f) { Key(KeyCode.E, true); pressCooldown = 1.3f; }
-                if (modeTime > 6f) return false;
-                return true;
-            }
-            case 2: // wait in the far corner
-                if (path.Count == 0 && Flat(Feet(), corner) > 0.4f) Plan(corner);
-                Walk(run: false);
-                if (alert || robot.dist < 10f) quietSince = time;
-                if (time - quietSince > 8f && modeTime > 10f) { refugeStep = 3; return false; }
-                return true;
-        }
-        return false;
     }
 
     /// <summary>Picks the hideout out of the robot's sight that the player reaches well before the robot, on a way that
