@@ -48,57 +48,100 @@ public class LightBakerTests
         triangles = new[] { 0, 1, 2, 0, 2, 3 },
     };
 
-    [Fact]
-    public void A_floor_is_cut_finer_only_where_a_lamp_shapes_its_light()
+    /// <summary>The light a merged face shows at the point with barycentric weights (wb, wc): its vertices' light
+    /// spread over it, plus what its place in the light picture reads there, as the shader does.</summary>
+    static Vector3 Shown(GeometryChunk c, LightAtlas atlas, int tri, float wb, float wc, out Vector3 at, out Vector3 normal)
+    {
+        var a = c.vertices[c.indices[tri * 3]]; var b = c.vertices[c.indices[tri * 3 + 1]]; var d = c.vertices[c.indices[tri * 3 + 2]];
+        float wa = 1f - wb - wc;
+        at = a.position * wa + b.position * wb + d.position * wc;
+        normal = Vector3.Normalize(a.normal * wa + b.normal * wb + d.normal * wc);
+        var uv = a.lightUv * wa + b.lightUv * wb + d.lightUv * wc;
+        return a.light * wa + b.light * wb + d.light * wc + atlas.Sample(uv);
+    }
+
+    public static TheoryData<string, float, float, float> Lamps => new()
+    {
+        // a lamp low over the middle of a 6 m floor: a pool far smaller than the floor's two triangles
+        { "pool in the middle", 3f, 0.6f, 3f },
+        // near one corner: light on one triangle only, none at most corners
+        { "pool by a corner", 0.7f, 0.5f, 5.2f },
+        // a lamp beyond the floor's edge, reaching in
+        { "from beside the floor", -1.2f, 0.8f, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lamps))]
+    public void A_lamps_pool_on_a_big_face_shows_as_the_shader_would_light_it(string what, float x, float y, float z)
     {
         var chunks = new List<GeometryChunk>();
-        var b = new GeometryBuilder(chunks) { baker = Lamp(new Vector3(2, 1.5f, 2), range: 3f) };
-        b.Append(Floor(4f), Matrix4x4.Identity, Vector2.Zero);
-        b.Append(Floor(4f), Matrix4x4.CreateTranslation(20, 0, 0), Vector2.Zero); // far from the lamp: dark, left whole
-        b.Flush();
+        var b = new GeometryBuilder(chunks) { baker = Lamp(new Vector3(x, y, z), range: 2.5f) };
+        b.Append(Floor(6f), Matrix4x4.Identity, Vector2.Zero);
+        b.Append(Floor(4f), Matrix4x4.CreateTranslation(30, 0, 0), Vector2.Zero); // far from the lamp: dark
+        b.Finish();
         var c = Assert.Single(chunks);
-        int lit = 0, dark = 0;
-        foreach (var v in c.vertices) if (v.position.X < 10f) lit++; else dark++;
-        Assert.Equal(6, dark);
-        Assert.True(lit > 60, $"only {lit} vertices under the lamp");
-        // every vertex carries the lamp's light at its own place
-        foreach (var v in c.vertices) Assert.Equal(b.baker.At(v.position, v.normal).X, v.light.X, 4);
+        Assert.Equal(4, c.triangleCount); // nothing is cut: the light is in the picture
+        var atlas = b.atlas!;
+        float worst = 0f, brightest = 0f;
+        for (int tri = 0; tri < 4; tri++)
+            for (int i = 0; i <= 12; i++)
+                for (int j = 0; i + j <= 12; j++)
+                {
+                    var shown = Shown(c, atlas, tri, i / 12f, j / 12f, out var at, out var n);
+                    var want = b.baker.At(at, n);
+                    worst = MathF.Max(worst, MathF.Abs(shown.X - want.X));
+                    brightest = MathF.Max(brightest, want.X);
+                }
+        Assert.True(brightest > 0.3f, $"{what}: the lamp lights nothing");
+        // within a few per cent of the brightest: the filtered picture, not the corners' light spread over the face
+        Assert.True(worst < 0.04f * brightest, $"{what}: off by {worst} where the brightest is {brightest}");
+    }
+
+    /// <summary>The largest difference between the light shown and the shader's own light over every face of the
+    /// chunk, and the brightest light the shader gives there.</summary>
+    static (float worst, float brightest) Compare(GeometryChunk c, LightAtlas atlas, LightBaker baker)
+    {
+        float worst = 0f, brightest = 0f;
+        for (int tri = 0; tri < c.triangleCount; tri++)
+            for (int i = 0; i <= 8; i++)
+                for (int j = 0; i + j <= 8; j++)
+                {
+                    var shown = Shown(c, atlas, tri, i / 8f, j / 8f, out var at, out var n);
+                    var want = baker.At(at, n);
+                    worst = MathF.Max(worst, MathF.Abs(shown.X - want.X));
+                    brightest = MathF.Max(brightest, want.X);
+                }
+        return (worst, brightest);
     }
 
     [Fact]
-    public void Two_faces_sharing_an_edge_are_cut_at_the_same_points_there()
+    public void Small_faces_take_a_chart_only_close_to_a_lamp_and_share_their_corners_elsewhere()
     {
-        // a floor and a wall meeting along x at z = 0, lit by a lamp below the floor's level: the wall sees the lamp, the
-        // floor does not, yet they must be cut alike along the seam or a crack opens there
-        var floor = new Mesh
-        {
-            vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 3), new Vector3(4, 0, 0) },
-            normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
-            triangles = new[] { 0, 1, 2 },
-        };
-        var wall = new Mesh
-        {
-            vertices = new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0), new Vector3(0, 2.5f, 0) },
-            normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            triangles = new[] { 0, 1, 2 },
-        };
+        // a 3 x 3 m floor of 0.2 m squares with a lamp low over one corner
+        const int n = 15;
+        var v = new List<Vector3>(); var t = new List<int>();
+        for (int i = 0; i <= n; i++) for (int j = 0; j <= n; j++) v.Add(new Vector3(i * 0.2f, 0, j * 0.2f));
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                int a = i * (n + 1) + j;
+                t.AddRange(new[] { a, a + 1, a + n + 2, a, a + n + 2, a + n + 1 });
+            }
+        var mesh = new Mesh { vertices = v.ToArray(), normals = v.Select(_ => Vector3.UnitY).ToArray(), triangles = t.ToArray() };
         var chunks = new List<GeometryChunk>();
-        var b = new GeometryBuilder(chunks) { baker = Lamp(new Vector3(2f, -0.3f, 1f), range: 3f) };
-        b.Append(floor, Matrix4x4.Identity, Vector2.Zero);
-        b.Flush();
-        int floorVertices = chunks[0].vertices.Length;
-        b.Append(wall, Matrix4x4.Identity, Vector2.Zero);
-        b.Flush();
-        static SortedSet<float> Seam(IEnumerable<GpuVertex> vs)
-        {
-            var xs = new SortedSet<float>();
-            foreach (var v in vs) if (MathF.Abs(v.position.Y) < 1e-6f && MathF.Abs(v.position.Z) < 1e-6f) xs.Add(v.position.X);
-            return xs;
-        }
-        var onFloor = Seam(chunks[0].vertices);
-        var onWall = Seam(chunks[1].vertices);
-        Assert.True(onFloor.Count > 2, "the seam under the lamp was not cut at all");
-        Assert.Equal(onFloor, onWall);
-        Assert.Equal(floorVertices, chunks[0].vertices.Length);
+        var b = new GeometryBuilder(chunks) { baker = Lamp(new Vector3(0.5f, 0.4f, 0.5f), range: 2.5f) };
+        b.Append(mesh, Matrix4x4.Identity, Vector2.Zero);
+        b.Finish();
+        var c = Assert.Single(chunks);
+        int faces = n * n * 2, charted = b.atlas!.chartCount;
+        Assert.Equal(faces, c.triangleCount);
+        Assert.InRange(charted, 1, faces / 2);
+        // the faces without a chart share their corners: one vertex per corner
+        Assert.True(c.vertices.Length < charted * 3 + v.Count, $"{c.vertices.Length} vertices for {charted} charts");
+        var (worst, brightest) = Compare(c, b.atlas, b.baker);
+        Assert.True(brightest > 0.5f);
+        Assert.True(worst < 2f * GeometryBuilder.BakeTolerance, $"off by {worst} where the brightest is {brightest}");
+        foreach (var x in c.vertices)
+            if (x.light != Vector3.Zero) Assert.Equal(Vector3.Zero, b.atlas.Sample(x.lightUv)); // the black corner
     }
 }

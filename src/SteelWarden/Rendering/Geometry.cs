@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>One vertex as the GPU reads it: 52 bytes, position, normal, uv, RGBA8 colour, and in the merged house the
-/// light of the fixed lamps baked into it and the layer of its picture (zero elsewhere).</summary>
+/// <summary>One vertex as the GPU reads it: 60 bytes, position, normal, uv, RGBA8 colour, and in the merged house the
+/// light of the fixed lamps baked into it, the layer of its picture and its place in the draw's light picture (see
+/// <see cref="LightAtlas"/>; zero elsewhere).</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct GpuVertex
 {
@@ -16,9 +17,12 @@ public struct GpuVertex
     public Vector3 light;
     /// <summary>Layer of the house's texture array (merged house only).</summary>
     public float layer;
+    /// <summary>Where the vertex reads the light picture (merged, lamp-lit house only).</summary>
+    public Vector2 lightUv;
 
-    public const int Size = 52;
-    public const int PositionOffset = 0, NormalOffset = 12, UvOffset = 24, ColorOffset = 32, LightOffset = 36, LayerOffset = 48;
+    public const int Size = 60;
+    public const int PositionOffset = 0, NormalOffset = 12, UvOffset = 24, ColorOffset = 32, LightOffset = 36, LayerOffset = 48,
+        LightUvOffset = 52;
 
     public static uint Pack(Color c)
     {
@@ -57,12 +61,13 @@ public sealed class GeometryBuilder
     readonly List<GeometryChunk> output;
     float layer;
 
-    /// <summary>When set, the fixed lamps' light is baked into the vertices. A triangle is cut where the light across
-    /// it is not what its corners give (a lamp's pool of light on a long wall), down to edges of <see cref="BakeEdge"/>.</summary>
+    /// <summary>When set, the fixed lamps' light is baked in: into the vertices of the faces whose light their corners
+    /// can carry (see <see cref="Linear"/>), and into <see cref="atlas"/> for the others (a lamp's pool of light on a
+    /// wall is finer than the wall's corners). Call <see cref="Finish"/> after the last append.</summary>
     public LightBaker? baker;
-    public const float BakeEdge = 0.3f;
-    /// <summary>How far the light inside a triangle may differ from what its corners give before it is cut.</summary>
-    public const float BakeTolerance = 0.012f;
+    /// <summary>The light picture of the faces appended with <see cref="baker"/> (null: none yet).</summary>
+    public LightAtlas? atlas { get; private set; }
+    int atlasFrom;
 
     public GeometryBuilder(List<GeometryChunk> output) => this.output = output;
 
@@ -136,82 +141,116 @@ public sealed class GeometryBuilder
         }
     }
 
-    void AppendBaked(Mesh mesh, in Matrix4x4 world, bool identity, in Matrix4x4 normalMatrix, bool flip, Vector3[] normals,
+    void AppendBaked(Mesh mesh, Matrix4x4 world, bool identity, Matrix4x4 normalMatrix, bool flip, Vector3[] normals,
         Vector2[]? uvs, Color[]? colors, bool worldUv, Vector2 worldUvScale, int[]? triangleGroup, int group, Color tint)
     {
         var v = mesh.vertices;
         var tris = mesh.triangles;
         int n = v.Length;
         uint white = GpuVertex.Pack(tint);
+        if (atlas is null) { atlas = new LightAtlas(); atlasFrom = output.Count; }
+        if (map.Length < n) { map = new int[n]; mapStamp = new int[n]; stamp = 1; }
+        NewStamp();
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
             if (triangleGroup is not null && triangleGroup[t / 3] != group) continue;
             if (flip) (b, c) = (c, b);
-            Cut(V(a, world, normalMatrix), V(b, world, normalMatrix), V(c, world, normalMatrix), 0);
+            if (vcount + 3 > MaxChunkVertices) { Flush(); NewStamp(); }
+            EnsureIndexRoom(3);
+            Vector3 pa = P(a), pb = P(b), pc = P(c);
+            if (baker!.Reaches(Vector3.Min(pa, Vector3.Min(pb, pc)), Vector3.Max(pa, Vector3.Max(pb, pc))))
+            {
+                GpuVertex va = V(a), vb = V(b), vc = V(c);
+                if (!Linear(va, vb, vc) && atlas.Add(pa, pb, pc, va.normal, vb.normal, vc.normal, out va.lightUv, out vb.lightUv, out vc.lightUv))
+                {
+                    Emit(va); Emit(vb); Emit(vc);
+                    continue;
+                }
+            }
+            idx[icount++] = Shared(a);
+            idx[icount++] = Shared(b);
+            idx[icount++] = Shared(c);
         }
 
-        GpuVertex V(int s, in Matrix4x4 w, in Matrix4x4 nm)
+        Vector3 P(int s) => identity ? v[s] : Vector3.Transform(v[s], world);
+
+        GpuVertex V(int s)
         {
-            Vector3 p = identity ? v[s] : Vector3.Transform(v[s], w);
-            Vector3 nn = identity ? normals[s] : Vector3.TransformNormal(normals[s], nm);
+            Vector3 p = P(s);
+            Vector3 nn = identity ? normals[s] : Vector3.TransformNormal(normals[s], normalMatrix);
             nn = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
             Vector2 uv = worldUv ? WorldUv(p, nn, worldUvScale) : uvs is null ? Vector2.Zero : uvs[s];
             return new GpuVertex
             {
-                position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s] * tint), light = baker!.At(p, nn),
-                layer = layer,
+                position = p, normal = nn, uv = uv, color = colors is null ? white : GpuVertex.Pack(colors[s] * tint), layer = layer,
             };
         }
-    }
 
-    /// <summary>Cuts the triangle at the middle of every edge that needs it (see <see cref="NeedsCut"/>) and goes on with
-    /// the pieces, then adds them with their light. Whether an edge is cut depends on the edge alone, so the triangle
-    /// on its other side cuts it at the same point: no cracks open between them.</summary>
-    void Cut(in GpuVertex a, in GpuVertex b, in GpuVertex c, int depth)
-    {
-        bool ab = depth < 24 && NeedsCut(a.position, b.position);
-        bool bc = depth < 24 && NeedsCut(b.position, c.position);
-        bool ca = depth < 24 && NeedsCut(c.position, a.position);
-        int d = depth + 1;
-        if (ab && bc && ca)
+        // a small face's corner: its light in the vertex, shared by the small faces around it
+        ushort Shared(int s)
         {
-            var mab = MidLit(a, b); var mbc = MidLit(b, c); var mca = MidLit(c, a);
-            Cut(a, mab, mca, d); Cut(mab, b, mbc, d); Cut(mca, mbc, c, d); Cut(mab, mbc, mca, d);
-        }
-        else if (ab && bc) { var mab = MidLit(a, b); var mbc = MidLit(b, c); Cut(mab, b, mbc, d); Cut(a, mab, mbc, d); Cut(a, mbc, c, d); }
-        else if (bc && ca) { var mbc = MidLit(b, c); var mca = MidLit(c, a); Cut(mca, mbc, c, d); Cut(a, b, mbc, d); Cut(a, mbc, mca, d); }
-        else if (ca && ab) { var mca = MidLit(c, a); var mab = MidLit(a, b); Cut(a, mab, mca, d); Cut(mab, b, c, d); Cut(mab, c, mca, d); }
-        else if (ab) { var m = MidLit(a, b); Cut(a, m, c, d); Cut(m, b, c, d); }
-        else if (bc) { var m = MidLit(b, c); Cut(a, b, m, d); Cut(a, m, c, d); }
-        else if (ca) { var m = MidLit(c, a); Cut(a, b, m, d); Cut(m, b, c, d); }
-        else
-        {
-            if (vcount + 3 > MaxChunkVertices) Flush();
-            EnsureIndexRoom(3);
-            Emit(a); Emit(b); Emit(c);
+            if (mapStamp[s] == stamp) return (ushort)map[s];
+            var x = V(s);
+            x.light = baker!.At(x.position, x.normal);
+            x.lightUv = LightAtlas.BlackTexel;
+            if (vcount == verts.Length) Array.Resize(ref verts, verts.Length * 2);
+            verts[vcount] = x;
+            min = Vector3.Min(min, x.position); max = Vector3.Max(max, x.position);
+            map[s] = vcount; mapStamp[s] = stamp;
+            return (ushort)vcount++;
         }
     }
 
-    /// <summary>An edge is cut when it is longer than <see cref="BakeEdge"/> and the light at its middle is not what its
-    /// ends give, for a surface facing any of the six ways (so the answer does not depend on the face it belongs to).</summary>
-    bool NeedsCut(Vector3 p, Vector3 q)
+    /// <summary>Whether the light across the face is what its corners give, spread over it as the GPU spreads vertex
+    /// values (to within <see cref="BakeTolerance"/>, looked at on a grid of points at most <see cref="LinearStep"/>
+    /// apart): then its corners can carry it. Where it is not (a lamp's pool on it, a lamp close by), the face takes a
+    /// chart, so its light shows as the shader would work it out per pixel, and the faces around it, which pass this
+    /// test, meet it without a visible step.</summary>
+    bool Linear(in GpuVertex a, in GpuVertex b, in GpuVertex c)
     {
-        if (Vector3.DistanceSquared(p, q) <= BakeEdge * BakeEdge) return false;
-        if (!baker!.Reaches(Vector3.Min(p, q), Vector3.Max(p, q))) return false;
-        Span<Vector3> lp = stackalloc Vector3[6], lq = stackalloc Vector3[6], lm = stackalloc Vector3[6];
-        baker.AtSix(p, lp);
-        baker.AtSix(q, lq);
-        baker.AtSix((p + q) * 0.5f, lm);
-        for (int k = 0; k < 6; k++) if (!Near(lm[k], (lp[k] + lq[k]) * 0.5f)) return true;
-        return false;
+        Vector3 la = baker!.At(a.position, a.normal), lb = baker.At(b.position, b.normal), lc = baker.At(c.position, c.normal);
+        float longest = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(a.position, b.position),
+            MathF.Max(Vector3.DistanceSquared(b.position, c.position), Vector3.DistanceSquared(c.position, a.position))));
+        int k = Math.Clamp((int)MathF.Ceiling(longest / LinearStep), 2, 16);
+        for (int i = 0; i <= k; i++)
+            for (int j = 0; i + j <= k; j++)
+            {
+                if (i == 0 && j == 0 || i == k || j == k) continue; // the corners themselves
+                float wb = i / (float)k, wc = j / (float)k, wa = 1f - wb - wc;
+                var p = a.position * wa + b.position * wb + c.position * wc;
+                var n = a.normal * wa + b.normal * wb + c.normal * wc;
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : a.normal;
+                if (!Near(baker.At(p, n), la * wa + lb * wb + lc * wc)) return false;
+            }
+        return true;
     }
+
+    /// <summary>Spacing of the points at which <see cref="Linear"/> looks at a face's light, metres.</summary>
+    public const float LinearStep = 0.25f;
+    /// <summary>How far the light inside a face may differ from what its corners give before it takes a chart.</summary>
+    public const float BakeTolerance = 0.012f;
 
     static bool Near(Vector3 x, Vector3 y)
     {
         var d = Vector3.Abs(x - y);
         return MathF.Max(d.X, MathF.Max(d.Y, d.Z)) <= BakeTolerance;
+    }
+
+    /// <summary>Closes the last chunk and, with a <see cref="baker"/>, works out the light picture and puts the
+    /// vertices' places in it into 0..1.</summary>
+    public void Finish()
+    {
+        Flush();
+        if (atlas is null || baker is null) return;
+        atlas.Bake(baker);
+        var scale = new Vector2(1f / LightAtlas.Width, 1f / atlas.height);
+        for (int i = atlasFrom; i < output.Count; i++)
+        {
+            var vs = output[i].vertices;
+            for (int k = 0; k < vs.Length; k++) vs[k].lightUv *= scale;
+        }
     }
 
     void Emit(in GpuVertex x)
@@ -220,33 +259,6 @@ public sealed class GeometryBuilder
         verts[vcount] = x;
         min = Vector3.Min(min, x.position); max = Vector3.Max(max, x.position);
         idx[icount++] = (ushort)vcount++;
-    }
-
-    static GpuVertex Mid(in GpuVertex a, in GpuVertex b)
-    {
-        var n = a.normal + b.normal;
-        return new GpuVertex
-        {
-            position = (a.position + b.position) * 0.5f,
-            normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : a.normal,
-            uv = (a.uv + b.uv) * 0.5f,
-            color = a.color == b.color ? a.color : MixColor(a.color, b.color),
-            layer = a.layer,
-        };
-    }
-
-    GpuVertex MidLit(in GpuVertex a, in GpuVertex b)
-    {
-        var m = Mid(a, b);
-        m.light = baker!.At(m.position, m.normal);
-        return m;
-    }
-
-    static uint MixColor(uint a, uint b)
-    {
-        uint r = 0;
-        for (int k = 0; k < 32; k += 8) r |= ((((a >> k) & 0xFF) + ((b >> k) & 0xFF) + 1) / 2) << k;
-        return r;
     }
 
     /// <summary>Texture coordinates from the world position on the plane the face mostly lies in.</summary>

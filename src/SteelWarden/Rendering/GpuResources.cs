@@ -46,6 +46,8 @@ sealed class GpuGeometry
             Rlgl.EnableVertexAttribute(Shaders.LightAttrib);
             Rlgl.SetVertexAttribute(Shaders.LayerAttrib, 1, Rlgl.FLOAT, false, GpuVertex.Size, GpuVertex.LayerOffset);
             Rlgl.EnableVertexAttribute(Shaders.LayerAttrib);
+            Rlgl.SetVertexAttribute(Shaders.LightUvAttrib, 2, Rlgl.FLOAT, false, GpuVertex.Size, GpuVertex.LightUvOffset);
+            Rlgl.EnableVertexAttribute(Shaders.LightUvAttrib);
             fixed (ushort* ix = c.indices)
                 p.ebo = Rlgl.LoadVertexBufferElement(ix, c.indices.Length * sizeof(ushort), false);
             Rlgl.DisableVertexArray();

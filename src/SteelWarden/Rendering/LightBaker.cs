@@ -99,23 +99,6 @@ public sealed class LightBaker
         return sum;
     }
 
-    /// <summary>The light at <paramref name="p"/> for surfaces facing +x, -x, +y, -y, +z and -z, in that order (one
-    /// pass over the lamps for all six).</summary>
-    public void AtSix(Vector3 p, Span<Vector3> six)
-    {
-        six.Clear();
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!Reaches(l, p, out var dir, out float att)) continue;
-            if (att <= 0f) continue;
-            var c = l.color * att;
-            if (dir.X > 0f) six[0] += c * dir.X; else six[1] -= c * dir.X;
-            if (dir.Y > 0f) six[2] += c * dir.Y; else six[3] -= c * dir.Y;
-            if (dir.Z > 0f) six[4] += c * dir.Z; else six[5] -= c * dir.Z;
-        }
-    }
-
     static float SmoothStep(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);

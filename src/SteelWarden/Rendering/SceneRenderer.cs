@@ -80,7 +80,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public int model, normal, viewProj, color, emission, smoothness, unlit, transparent;
         public int ambient, cameraPos, lightCount, lightPos, lightDir, lightColor, lightInner;
-        public int fogOn, fogColor, fogDensity, texture0, layers, useLayers;
+        public int fogOn, fogColor, fogDensity, texture0, layers, useLayers, lightMap, useLightMap;
     }
 
     public SceneRenderer(Engine engine)
@@ -104,6 +104,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
             lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
             fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"), layers = L("layers"), useLayers = L("useLayers"),
+            lightMap = L("lightMap"), useLightMap = L("useLightMap"),
         };
         int L(string name) => Raylib.GetShaderLocation(lit, name);
     }
@@ -217,10 +218,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref var part = ref b.geometry.parts[staticDraws[k].part];
             SetMaterial(b.material, frame);
             SetLightsFor(part.min, part.max, b.baked);
+            SetLightMap(b.lightMap);
             ClipTo(b.group);
             DrawPart(part);
         }
 
+        SetLightMap(0);
         // 2. everything else that is opaque, one draw per part; transparent ones are kept for later
         transparentCount = 0;
         var list = world.renderers;
@@ -435,6 +438,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         int arrayUnit = 1;
         Rlgl.SetUniform(loc.layers, &arrayUnit, (int)ShaderUniformDataType.Int, 1);
         layerArray.Bind();
+        int lightUnit = LightMapUnit;
+        Rlgl.SetUniform(loc.lightMap, &lightUnit, (int)ShaderUniformDataType.Sampler2D, 1);
+        boundLightMap = uint.MaxValue;
+    }
+
+    const int LightMapUnit = 2;
+    uint boundLightMap;
+
+    /// <summary>Binds a merged draw's light picture (0: the draw has none, and the shader reads none).</summary>
+    void SetLightMap(uint id)
+    {
+        if (id == boundLightMap) return;
+        if (id != 0)
+        {
+            Rlgl.ActiveTextureSlot(LightMapUnit);
+            Rlgl.EnableTexture(id);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        if ((id != 0) != (boundLightMap != 0 && boundLightMap != uint.MaxValue) || boundLightMap == uint.MaxValue)
+        {
+            int use = id != 0 ? 1 : 0;
+            Rlgl.SetUniform(loc.useLightMap, &use, (int)ShaderUniformDataType.Int, 1);
+        }
+        boundLightMap = id;
     }
 
     /// <summary>Gives the shader the frame's lights that reach the box about to be drawn, packed in its own arrays

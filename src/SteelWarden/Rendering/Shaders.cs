@@ -4,7 +4,8 @@ namespace SteelWarden.Desktop.Rendering;
 static class Shaders
 {
     /// <summary>Attribute locations shared by the shaders and the vertex layout (the ones rlgl binds by name, too).</summary>
-    public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, LayerAttrib = 4, LightAttrib = 5;
+    public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, LayerAttrib = 4, LightAttrib = 5,
+        LightUvAttrib = 6;
 
     public const string LitVertex = """
         #version 330
@@ -14,6 +15,7 @@ static class Shaders
         layout(location = 3) in vec4 vertexColor;
         layout(location = 4) in float vertexLayer;
         layout(location = 5) in vec3 vertexLight;
+        layout(location = 6) in vec2 vertexLightUv;
 
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -27,6 +29,7 @@ static class Shaders
         out vec2 texCoord;
         out vec4 vertColor;
         out vec3 bakedLight;
+        out vec2 lightUv;
         out float fogKeep;
         flat out float layer;
 
@@ -39,6 +42,7 @@ static class Shaders
             texCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             vertColor = vertexColor;
             bakedLight = vertexLight;
+            lightUv = vertexLightUv;
             layer = vertexLayer;
             // exponential fog, worked out per vertex: how much of the surface's own colour is left
             fogKeep = fogOn != 0 ? clamp(exp(-fogDensity * length(cameraPos - wp.xyz)), 0.0, 1.0) : 1.0;
@@ -47,7 +51,7 @@ static class Shaders
         """;
 
     /// <summary>One lighting shader for everything: ambient, the fixed lamps' light baked into the static house's
-    /// vertices, the draw's own list of point, spot and directional lights, colour x texture x vertex colour, emission,
+    /// vertices and light picture, the draw's own list of point, spot and directional lights, colour x texture x vertex colour, emission,
     /// a little specular by smoothness (none for matte surfaces), fog from the vertex stage, unlit and transparent
     /// surfaces.</summary>
     public const string LitFragment = """
@@ -58,6 +62,7 @@ static class Shaders
         in vec2 texCoord;
         in vec4 vertColor;
         in vec3 bakedLight;
+        in vec2 lightUv;
         in float fogKeep;
         flat in float layer;
 
@@ -65,6 +70,9 @@ static class Shaders
         // the merged house: many pictures in one array, each vertex naming its layer
         uniform sampler2DArray layers;
         uniform int useLayers;
+        // the fixed lamps' light on the big faces of the merged house (the small ones carry it in bakedLight)
+        uniform sampler2D lightMap;
+        uniform int useLightMap;
         uniform vec4 matColor;
         uniform vec3 matEmission;
         uniform float matSmoothness;
@@ -91,6 +99,7 @@ static class Shaders
         {
             vec4 picture = useLayers != 0 ? texture(layers, vec3(texCoord, layer)) : texture(texture0, texCoord);
             vec4 base = matColor * picture * vertColor;
+            vec3 fixedLight = useLightMap != 0 ? bakedLight + texture(lightMap, lightUv).rgb : bakedLight;
             vec3 rgb;
             if (matUnlit != 0)
             {
@@ -98,14 +107,14 @@ static class Shaders
             }
             else if (lightCount == 0)
             {
-                rgb = base.rgb * (ambient + bakedLight);
+                rgb = base.rgb * (ambient + fixedLight);
             }
             else
             {
                 vec3 n = normalize(worldNormal);
                 bool shiny = matSmoothness >= MATTE;
                 vec3 v = shiny ? normalize(cameraPos - worldPos) : vec3(0.0);
-                vec3 diffuse = ambient + bakedLight;
+                vec3 diffuse = ambient + fixedLight;
                 vec3 specular = vec3(0.0);
                 float shininess = mix(6.0, 96.0, matSmoothness);
                 for (int i = 0; i < lightCount; i++)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using PixelFormat = Raylib_cs.PixelFormat;
 using PMaterial = SteelWarden.Platform.Rendering.Material;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace SteelWarden.Desktop.Rendering;
 
@@ -18,8 +20,18 @@ sealed class StaticBatches
         public GpuGeometry geometry = null!;
         /// <summary>The culling group: see <see cref="PortalCulling"/>.</summary>
         public int group = -1;
-        /// <summary>The fixed lamps' light is in its vertices (see <see cref="IsBaked"/>); the shader adds only the others.</summary>
+        /// <summary>The fixed lamps' light is in its vertices and <see cref="lightMap"/> (see <see cref="IsBaked"/>); the
+        /// shader adds only the others.</summary>
         public bool baked;
+        /// <summary>The GL picture of the fixed lamps' light on its big faces (0: none).</summary>
+        public uint lightMap;
+
+        public void Unload()
+        {
+            geometry.Unload();
+            if (lightMap != 0) Rlgl.UnloadTexture(lightMap);
+            lightMap = 0;
+        }
     }
 
     /// <summary>What materials may share a draw: the same picture, emission and kind, smoothness to a tenth. Their
@@ -104,6 +116,7 @@ sealed class StaticBatches
         public readonly bool bake = bake;
         public readonly List<MemberPart> members = new();
         public readonly List<GeometryChunk> chunks = new();
+        public LightAtlas? atlas;
         /// <summary>World bounds of the members: only the lamps that reach them are baked in.</summary>
         public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     }
@@ -258,7 +271,7 @@ sealed class StaticBatches
         {
             var g = groups[key];
             if (!rebake && g.batch is not null && SameMembers(g.members, g.next)) { g.next.Clear(); continue; }
-            g.batch?.geometry.Unload();
+            g.batch?.Unload();
             g.batch = null;
             g.members.Clear();
             g.members.AddRange(g.next);
@@ -286,15 +299,19 @@ sealed class StaticBatches
             var job = jobs[i];
             var b = new GeometryBuilder(job.chunks) { baker = job.bake ? baker.Within(job.min, job.max) : null };
             foreach (var m in job.members) b.Append(m.mesh, m.toWorld, m.uvScale, m.triangleGroup, job.key.group, m.tint, m.layer);
-            b.Flush();
+            b.Finish();
+            job.atlas = b.atlas;
         });
         foreach (var job in jobs)
         {
             if (job.chunks.Count > 0)
-                job.group.batch = new Batch { material = job.key.material, geometry = GpuGeometry.Upload(job.chunks), group = job.key.group, baked = job.bake };
+                job.group.batch = new Batch
+                {
+                    material = job.key.material, geometry = GpuGeometry.Upload(job.chunks), group = job.key.group, baked = job.bake,
+                    lightMap = job.atlas is { chartCount: > 0 } a ? UploadLight(a) : 0,
+                };
             lastGroupsMerged++;
         }
-        jobs.Clear();
 
         array?.Upload();
         // draws of one material next to each other: fewer state changes
@@ -312,6 +329,18 @@ sealed class StaticBatches
         batches.Clear();
         foreach (var k in keyScratch) batches.Add(groups[k].batch!);
         lastRebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        jobs.Clear();
+    }
+
+    static unsafe uint UploadLight(LightAtlas a)
+    {
+        uint id;
+        fixed (float* p = a.texels) id = Rlgl.LoadTexture(p, LightAtlas.Width, a.height, PixelFormat.UncompressedR32G32B32, 1);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return id;
     }
 
     static bool SameMembers(List<MeshRenderer> a, List<MeshRenderer> b)
@@ -369,7 +398,7 @@ sealed class StaticBatches
 
     public void Clear()
     {
-        foreach (var g in groups.Values) g.batch?.geometry.Unload();
+        foreach (var g in groups.Values) g.batch?.Unload();
         groups.Clear();
         batches.Clear();
         loose.Clear();

@@ -18,8 +18,6 @@ sealed unsafe class TextureArray : IDisposable
     delegate* unmanaged<int, uint*, void> deleteTextures;
     delegate* unmanaged<uint, uint, void> bindTexture;
     delegate* unmanaged<uint, int, uint, int, int, int, int, uint, uint, void*, void> texImage3D;
-    delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void> texSubImage3D;
-    delegate* unmanaged<uint, void> generateMipmap;
     delegate* unmanaged<uint, uint, int, void> texParameteri;
     delegate* unmanaged<uint, void> activeTexture;
 
@@ -27,7 +25,6 @@ sealed unsafe class TextureArray : IDisposable
     readonly List<PTexture> order = new();
     uint id;
     bool dirty;
-    byte[] scratch = new byte[Size * Size * 4];
 
     public bool available { get; }
     public uint textureId => id;
@@ -42,12 +39,10 @@ sealed unsafe class TextureArray : IDisposable
             deleteTextures = (delegate* unmanaged<int, uint*, void>)F("glDeleteTextures");
             bindTexture = (delegate* unmanaged<uint, uint, void>)F("glBindTexture");
             texImage3D = (delegate* unmanaged<uint, int, uint, int, int, int, int, uint, uint, void*, void>)F("glTexImage3D");
-            texSubImage3D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void>)F("glTexSubImage3D");
-            generateMipmap = (delegate* unmanaged<uint, void>)F("glGenerateMipmap");
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)F("glTexParameteri");
             activeTexture = (delegate* unmanaged<uint, void>)F("glActiveTexture");
-            available = genTextures != null && deleteTextures != null && bindTexture != null && texImage3D != null && texSubImage3D != null
-                && generateMipmap != null && texParameteri != null && activeTexture != null;
+            available = genTextures != null && deleteTextures != null && bindTexture != null && texImage3D != null
+                && texParameteri != null && activeTexture != null;
         }
         catch (Exception) { available = false; }
     }
@@ -76,24 +71,39 @@ sealed unsafe class TextureArray : IDisposable
         dirty = true;
     }
 
-    /// <summary>Puts the layers on the GPU if they changed.</summary>
+    /// <summary>Puts the layers on the GPU if they changed. The smaller levels are worked out here, side by side,
+    /// layer by layer (a 2 x 2 average, as the GL would make them): the software GL makes them on one thread,
+    /// several times slower.</summary>
     public void Upload()
     {
         if (!available || !dirty) return;
         dirty = false;
         if (id == 0) fixed (uint* p = &id) genTextures(1, p);
-        activeTexture(GL_TEXTURE0 + 1);
-        bindTexture(GL_TEXTURE_2D_ARRAY, id);
-        texImage3D(GL_TEXTURE_2D_ARRAY, 0, GL_RGBA8, Size, Size, layerCount, 0, GL_RGBA, GL_UNSIGNED_BYTE, null);
-        Array.Fill(scratch, (byte)255);
-        fixed (byte* p = scratch) texSubImage3D(GL_TEXTURE_2D_ARRAY, 0, 0, 0, 0, Size, Size, 1, GL_RGBA, GL_UNSIGNED_BYTE, p);
-        for (int i = 0; i < order.Count; i++)
+        int n = layerCount, levels = 1;
+        while ((Size >> levels) > 0) levels++;
+        var level = new byte[levels][];
+        const int layerBytes = Size * Size * 4;
+        level[0] = new byte[layerBytes * n];
+        level[0].AsSpan(0, layerBytes).Fill(255);
+        Parallel.For(0, order.Count, i =>
         {
             var t = order[i];
-            ReadOnlySpan<byte> src = t.width == Size ? t.pixels : ScaleUp(t);
-            fixed (byte* p = src) texSubImage3D(GL_TEXTURE_2D_ARRAY, 0, 0, 0, i + 1, Size, Size, 1, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            var dst = level[0].AsSpan((i + 1) * layerBytes, layerBytes);
+            if (t.width == Size) t.pixels.AsSpan(0, layerBytes).CopyTo(dst);
+            else ScaleUp(t, dst);
+        });
+        for (int l = 1; l < levels; l++)
+        {
+            int s = Size >> l;
+            var src = level[l - 1];
+            var dst = new byte[s * s * 4 * n];
+            Parallel.For(0, n, k => HalfSize(src.AsSpan(k * s * s * 16, s * s * 16), dst.AsSpan(k * s * s * 4, s * s * 4), s));
+            level[l] = dst;
         }
-        generateMipmap(GL_TEXTURE_2D_ARRAY);
+        activeTexture(GL_TEXTURE0 + 1);
+        bindTexture(GL_TEXTURE_2D_ARRAY, id);
+        for (int l = 0; l < levels; l++)
+            fixed (byte* p = level[l]) texImage3D(GL_TEXTURE_2D_ARRAY, l, GL_RGBA8, Size >> l, Size >> l, n, 0, GL_RGBA, GL_UNSIGNED_BYTE, p);
         texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_LINEAR);
         texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
         texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_WRAP_S, GL_REPEAT);
@@ -111,8 +121,21 @@ sealed unsafe class TextureArray : IDisposable
         activeTexture(GL_TEXTURE0);
     }
 
+    /// <summary>The next smaller level of one layer: each texel the rounded average of the 2 x 2 it covers.</summary>
+    static void HalfSize(ReadOnlySpan<byte> src, Span<byte> dst, int s)
+    {
+        int w = s * 2;
+        for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                int a = ((y * 2) * w + x * 2) * 4, b = a + w * 4, o = (y * s + x) * 4;
+                for (int c = 0; c < 4; c++)
+                    dst[o + c] = (byte)((src[a + c] + src[a + 4 + c] + src[b + c] + src[b + 4 + c] + 2) >> 2);
+            }
+    }
+
     /// <summary>The picture scaled up to the layer size, sampled bilinearly with wrap-around (it repeats).</summary>
-    byte[] ScaleUp(PTexture t)
+    static void ScaleUp(PTexture t, Span<byte> dst)
     {
         int w = t.width, h = t.height;
         var src = t.pixels;
@@ -134,11 +157,10 @@ sealed unsafe class TextureArray : IDisposable
                 {
                     float a = src[(ya * w + xa) * 4 + c] * (1 - fx) + src[(ya * w + xb) * 4 + c] * fx;
                     float b = src[(yb * w + xa) * 4 + c] * (1 - fx) + src[(yb * w + xb) * 4 + c] * fx;
-                    scratch[o + c] = (byte)Math.Clamp((int)MathF.Round(a * (1 - fy) + b * fy), 0, 255);
+                    dst[o + c] = (byte)Math.Clamp((int)MathF.Round(a * (1 - fy) + b * fy), 0, 255);
                 }
             }
         }
-        return scratch;
     }
 
     public void Dispose()
