@@ -5,6 +5,9 @@ namespace SteelWarden.Desktop.Tests;
 
 public class PortalCullingTests
 {
+    // the doors of the shut-door cases are game objects: they need an engine on the thread
+    readonly Engine engine = new();
+
     // Three rooms in a row along +x, 4 m square, walls 0.5 m thick, each joined to the next by a 1 m doorway:
     //   A (x 0..4) | B (x 4.5..8.5) | C (x 9..13); doorway A-B at z 0.5..1.5, doorway B-C at z 2.5..3.5.
     static RenderZones Rooms()
@@ -65,5 +68,42 @@ public class PortalCullingTests
         Assert.True(outside.all && Sees(outside, 2));
         Assert.Equal(zones.zoneCount, PortalCulling.GroupOf(zones, new Vector3(4.25f, 1f, 1f)));
         Assert.Equal(-1, PortalCulling.GroupOf(zones, new Vector3(4.25f, 1f, 3f)));
+    }
+
+    [Theory]
+    // shut: nothing behind it, nor behind the next doorway in line
+    [InlineData(0f, false, false)]
+    // within a few tenths of a degree of shut: still hides
+    [InlineData(0.2f, false, false)]
+    // ajar: a slit shows the rooms behind
+    [InlineData(2f, true, true)]
+    [InlineData(90f, true, true)]
+    public void A_shut_door_hides_the_rooms_behind_its_doorway(float openDegrees, bool seesB, bool seesC)
+    {
+        var zones = Rooms();
+        var door = new GameObject("door").transform;
+        door.localRotation = Rotation.Euler(0, 30f, 0);
+        zones.ShutBy(0, door);
+        door.localRotation = Rotation.Euler(0, 30f + openDegrees, 0);
+        var c = Look(zones, new Vector3(0.5f, 1.6f, 0.2f), new Vector3(12f, 1.4f, 3.6f));
+        Assert.True(Sees(c, 0));
+        Assert.Equal(seesB, Sees(c, 1));
+        Assert.Equal(seesC, Sees(c, 2));
+    }
+
+    [Fact]
+    public void A_door_that_is_gone_shuts_nothing_and_the_faces_in_a_doorway_go_with_it()
+    {
+        var zones = Rooms();
+        var door = new GameObject("door");
+        zones.ShutBy(0, door.transform);
+        door.SetActive(false);
+        Assert.True(Sees(Look(zones, new Vector3(0.5f, 1.6f, 0.2f), new Vector3(12f, 1.4f, 3.6f)), 1));
+        // zone B reaches into the doorway A-B: a point in both is the doorway's, so it is drawn from either side
+        zones.AddZone(new[] { (new Vector3(4.2f, 0, 0), new Vector3(4.4f, 3, 4)) });
+        Assert.Equal(zones.zoneCount, PortalCulling.GroupOf(zones, new Vector3(4.3f, 1f, 1f)));
+        // a shut leaf's middle just beside the doorway's box, with the margin for loose objects
+        Assert.Equal(0, PortalCulling.GroupOf(zones, new Vector3(3.9f, 1f, 1f)));
+        Assert.Equal(zones.zoneCount, PortalCulling.GroupOf(zones, new Vector3(3.9f, 1f, 1f), 0.15f));
     }
 }

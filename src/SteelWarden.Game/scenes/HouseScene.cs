@@ -43,7 +43,7 @@ public static partial class HouseScene
 
         var start = plan.Points["start"];
         var player = PlayerRig.Build(start.position, start.heading);
-        HouseObjects.Build(player);
+        ShutZonesBy(plan, HouseObjects.Build(player));
         var robot = HouseRobot.Build(player);
         var pauseHud = PauseRig.Build(player.GetComponent<Player>());
         var exit = Object.FindObjectOfType<MaidDoor>();

@@ -33,4 +33,26 @@ public static partial class HouseScene
             zones.AddPortal(d.roomA, d.roomB, Vector3.Min(lo, hi), Vector3.Max(lo, hi) + new Vector3(0f, d.height, 0f));
         }
     }
+
+    /// <summary>Hangs the doors in their doorways' portals, standing shut as they are built: while a door stays shut,
+    /// the room behind it is not drawn (nor anything in it).</summary>
+    static void ShutZonesBy(HouseLayout plan, HouseObjectSet objects)
+    {
+        var zones = RenderSettings.zones;
+        var doorways = plan.Doorways;
+        int PortalOf(Doorway d)
+        {
+            for (int i = 0; i < doorways.Count; i++) if (ReferenceEquals(doorways[i], d)) return i;
+            return -1;
+        }
+        foreach (var door in objects.doors)
+        {
+            int p = PortalOf(door.doorway);
+            if (p >= 0 && p < zones.Portals.Count) zones.ShutBy(p, door.door.transform);
+        }
+        // the exit's leaf swings on its own inside the door object
+        var exitLeaf = objects.exit.transform.Find("Leaf");
+        for (int i = 0; i < doorways.Count && exitLeaf is not null; i++)
+            if (doorways[i].kind == DoorKind.Exit && i < zones.Portals.Count) zones.ShutBy(i, exitLeaf);
+    }
 }

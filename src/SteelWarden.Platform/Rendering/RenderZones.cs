@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using SteelWarden.Platform.Core;
 
 namespace SteelWarden.Platform.Rendering;
 
@@ -11,6 +12,12 @@ public sealed class RenderZones
 {
     readonly List<(Vector3 min, Vector3 max, int zone)> boxes = new();
     readonly List<RenderPortal> portals = new();
+    /// <summary>Per portal: what shuts it (a door), and that door's local rotation when it is shut.</summary>
+    readonly List<(Transform? door, Quaternion shut)> shutters = new();
+
+    /// <summary>How far from its shut rotation a door may stand and still hide what lies behind it: a slit of a few
+    /// millimetres at the free end of a leaf, degrees.</summary>
+    public const float ShutWithinDegrees = 0.3f;
 
     /// <summary>Number of zones; zones are numbered from 0 in the order they were added.</summary>
     public int zoneCount { get; private set; }
@@ -27,11 +34,27 @@ public sealed class RenderZones
         return z;
     }
 
-    /// <summary>Adds an opening between zones <paramref name="zoneA"/> and <paramref name="zoneB"/> (-1: outside).</summary>
-    public void AddPortal(int zoneA, int zoneB, Vector3 min, Vector3 max)
+    /// <summary>Adds an opening between zones <paramref name="zoneA"/> and <paramref name="zoneB"/> (-1: outside); gives
+    /// its number.</summary>
+    public int AddPortal(int zoneA, int zoneB, Vector3 min, Vector3 max)
     {
         portals.Add(new RenderPortal(zoneA, zoneB, Vector3.Min(min, max), Vector3.Max(min, max)));
+        shutters.Add((null, Quaternion.Identity));
         version++;
+        return portals.Count - 1;
+    }
+
+    /// <summary>Hangs a door in portal <paramref name="portal"/>, standing shut now: while its local rotation stays
+    /// within <see cref="ShutWithinDegrees"/> of this one, nothing is seen through the portal.</summary>
+    public void ShutBy(int portal, Transform door) => shutters[portal] = (door, door.localRotation);
+
+    /// <summary>Whether portal <paramref name="portal"/>'s door stands shut (a door that is gone or hidden does not).</summary>
+    public bool IsShut(int portal)
+    {
+        var (door, shut) = shutters[portal];
+        if (door is null || !door.isLive) return false;
+        float dot = MathF.Abs(Quaternion.Dot(door.localRotation, shut));
+        return dot >= MathF.Cos(ShutWithinDegrees * 0.5f * MathF.PI / 180f);
     }
 
     public void Clear()
@@ -39,6 +62,7 @@ public sealed class RenderZones
         if (zoneCount == 0 && portals.Count == 0) return;
         boxes.Clear();
         portals.Clear();
+        shutters.Clear();
         zoneCount = 0;
         version++;
     }
@@ -64,6 +88,18 @@ public sealed class RenderZones
                 && p.Z >= b.min.Z - margin && p.Z <= b.max.Z + margin) return i;
         }
         return -1;
+    }
+
+    /// <summary>Whether the box <paramref name="min"/>..<paramref name="max"/> reaches into a portal's box.</summary>
+    public bool TouchesPortal(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < portals.Count; i++)
+        {
+            var b = portals[i];
+            if (min.X <= b.max.X && max.X >= b.min.X && min.Y <= b.max.Y && max.Y >= b.min.Y && min.Z <= b.max.Z && max.Z >= b.min.Z)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the box <paramref name="min"/>..<paramref name="max"/> lies inside one box of zone <paramref name="zone"/>.</summary>

@@ -4,7 +4,7 @@ namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>Which zones (rooms) the camera sees this frame, and where on the screen: from the zone the camera stands in,
 /// through each portal (doorway) whose box lands on the part of the screen that zone is seen through, into the zone
-/// beyond, narrowed to that portal's rectangle. A scene without zones, or a camera outside all of them, sees all.
+/// beyond, narrowed to that portal's rectangle; a portal whose door stands shut leads nowhere. A scene without zones, or a camera outside all of them, sees all.
 /// Geometry is sorted into groups: a zone (0..zones-1), a portal (zones + its index: seen when either side is), or
 /// -1 (everywhere: frustum only).</summary>
 sealed class PortalCulling
@@ -80,6 +80,7 @@ sealed class PortalCulling
         {
             var p = portals[i];
             if (p.zoneA != zone && p.zoneB != zone) continue;
+            if (zones.IsShut(i)) continue; // a shut door hides the room behind it
             int other = p.Other(zone);
             var r = Rect.Intersect(ScreenRect(p.min, p.max, through), through);
             if (r.isEmpty) continue;
@@ -107,14 +108,17 @@ sealed class PortalCulling
         return behind == 8 ? Rect.Empty : behind > 0 ? whole : r;
     }
 
-    /// <summary>The group of a point: its zone, else the doorway it stands in (zones + portal), else -1.</summary>
-    public static int GroupOf(RenderZones z, Vector3 p)
+    /// <summary>The group of a point: the doorway it stands in (zones + portal; its box grown by
+    /// <paramref name="margin"/> across the floor), else its zone, else -1. The doorway comes first: the faces inside
+    /// an opening (its jambs, the threshold) and a door leaf in it are seen from both sides, even while a shut door
+    /// hides the rooms behind.</summary>
+    public static int GroupOf(RenderZones z, Vector3 p, float margin = 0f)
     {
         if (z.zoneCount == 0) return -1;
+        int portal = z.PortalAt(p, margin);
+        if (portal >= 0) return z.zoneCount + portal;
         int zone = z.ZoneAt(p);
-        if (zone >= 0) return zone;
-        int portal = z.PortalAt(p);
-        return portal >= 0 ? z.zoneCount + portal : -1;
+        return zone >= 0 ? zone : -1;
     }
 
     /// <summary>The part of the screen group <paramref name="group"/> is seen through (its zone's, or for a doorway both

@@ -324,7 +324,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!portals.all)
         {
             var half = new Vector3(g.radius * scale);
-            int group = PortalCulling.GroupOf(world.zones, c);
+            // a door leaf, shut, stands just beside its doorway's box: it goes with the doorway, seen from both sides
+            int group = PortalCulling.GroupOf(world.zones, c, LeafMargin);
             if (!portals.Visible(group, c - half, c + half)) return;
             // clipped to its room's part of the screen only when it lies wholly in the room (not a robot in a doorway)
             if (group >= 0 && group < world.zones.zoneCount && world.zones.Holds(group, c - half, c + half)) clip = group;
@@ -338,6 +339,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         ClipTo(clip);
         Draw(g, m, toWorld, c, g.radius * scale, frame);
     }
+
+    /// <summary>How far beside a doorway's box a loose object's middle may be and still go with the doorway, metres.</summary>
+    const float LeafMargin = 0.15f;
 
     void DrawRenderer(MeshRenderer r, long frame)
     {

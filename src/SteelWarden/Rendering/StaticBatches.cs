@@ -359,7 +359,8 @@ sealed class StaticBatches
     }
 
     /// <summary>Fills <see cref="groupScratch"/> with the culling groups the renderer's triangles fall in: one when the
-    /// whole mesh lies in one zone, else each triangle's group by its middle (kept in <see cref="split"/>).</summary>
+    /// whole mesh lies in one zone away from its doorways, else each triangle's group by its middle (kept in
+    /// <see cref="split"/>).</summary>
     void Keys(MeshRenderer r, PMaterial m, RenderZones zones)
     {
         groupScratch.Clear();
@@ -374,7 +375,7 @@ sealed class StaticBatches
             wmin = Vector3.Min(wmin, c); wmax = Vector3.Max(wmax, c);
         }
         int zone = zones.ZoneAt((wmin + wmax) * 0.5f);
-        if (zone >= 0 && zones.Holds(zone, wmin, wmax)) { groupScratch.Add(zone); return; }
+        if (zone >= 0 && zones.Holds(zone, wmin, wmax) && !zones.TouchesPortal(wmin, wmax)) { groupScratch.Add(zone); return; }
         var v = r.mesh.vertices;
         var t = r.mesh.triangles;
         var tg = new int[t.Length / 3];

@@ -11,6 +11,15 @@ public class HouseObjectsTests
         return found[0];
     }
 
+    /// <summary>The renderer's portal of a doorway: the house adds them in doorway order.</summary>
+    static int Portal(Doorway d)
+    {
+        int i = HousePlan.Doorways.ToList().IndexOf(d);
+        var p = RenderSettings.zones.Portals[i];
+        Assert.True(p.zoneA == d.roomA && p.zoneB == d.roomB, $"portal {i} is not doorway {d.index}");
+        return i;
+    }
+
     [Fact]
     public void Every_door_shuts_its_doorway_and_opens_into_free_floor_of_its_rooms_without_closing_another_doorway()
     {
@@ -28,7 +37,11 @@ public class HouseObjectsTests
                 _ => door.GetComponent<LockedDoor>() is { isLocked: true } && door.GetComponent<Door>() is { enabled: false },
             }, $"doorway {d.index} ({d.kind}) has the wrong door script");
             Assert.True(HouseVisit.DoorwayBlocked(d, out var hit) && hit.collider.gameObject == door, $"door {d.index} leaves its doorway open");
+            // and the renderer draws nothing behind it
+            Assert.True(RenderSettings.zones.IsShut(Portal(d)), $"door {d.index} does not hide the room behind it");
         }
+        var exitway = HousePlan.Doorways.Single(d => d.kind == DoorKind.Exit);
+        Assert.True(RenderSettings.zones.IsShut(Portal(exitway)), "the shut exit does not hide the yard");
 
         GameObject.Find("DoorLock")!.transform.position += new Vector3(0, 0, 2f); // as the running generator does
         v.Step();
@@ -40,6 +53,7 @@ public class HouseObjectsTests
             Assert.True(door.GetComponent<AudioSource>()!.isPlaying, $"door {d.index} swings without its creak");
         }
         v.Seconds(1.1f);
+        foreach (var d in hinged) Assert.False(RenderSettings.zones.IsShut(Portal(d)), $"open door {d.index} still hides its room");
         foreach (var d in HousePlan.Doorways.Where(d => d.roomA >= 0 && d.roomB >= 0))
         {
             bool blocked = HouseVisit.DoorwayBlocked(d, out var hit);
