@@ -9,7 +9,7 @@ Each run is its own process under its own Xvfb (xvfb-run -a), with XDG_DATA_HOME
 """
 import argparse, os, random, re, statistics, subprocess, sys, tempfile, time
 
-FIELDS = ("median_ms", "draw_calls", "triangles", "overdraw", "alloc_per_frame")
+FIELDS = ("median_ms", "cpu_ms", "draw_calls", "triangles", "overdraw", "alloc_per_frame")
 
 
 def run(dll, view, quality, frames, size, home, shot=None):
@@ -28,7 +28,8 @@ def run(dll, view, quality, frames, size, home, shot=None):
     if not m:
         sys.exit(f"no view line from {' '.join(cmd)}:\n{out.stdout}\n{out.stderr}")
     vals = dict(kv.split("=", 1) for kv in m.group(0).split())
-    return {k: float(re.match(r"[-\d.naN]+", vals[k]).group(0)) for k in FIELDS}
+    # a build from before a field was added has none: NaN
+    return {k: float(re.match(r"[-\d.naN]+", vals[k]).group(0)) if k in vals else float("nan") for k in FIELDS}
 
 
 def main():
@@ -62,23 +63,30 @@ def main():
     def med(b, v, q, k):
         return statistics.median(x[k] for x in results[(b, v, q)])
 
-    head = f"{'view':<9} {'q':>1} | {'ms':>6} {'calls':>5} {'tris':>6} {'overdr':>6} {'B/fr':>4}"
+    def ratio(v, q, k):
+        a_, b_ = med(0, v, q, k), med(1, v, q, k)
+        return b_ / a_ if a_ > 0 else float("nan")  # NaN stays NaN: A may be a build without the field
+
+    head = f"{'view':<9} {'q':>1} | {'ms':>6} {'cpu':>6} {'calls':>5} {'tris':>6} {'overdr':>6} {'B/fr':>4}"
     if len(a.builds) == 2:
-        head = f"{'':<11} | {'A':^32} | {'B':^32} | B/A\n" + head + " | " + head.split("| ", 1)[1] + " | ms"
+        head = (f"{'':<11} | {'A':^39} | {'B':^39} | B/A\n" + head + " | " + head.split("| ", 1)[1]
+                + f" | {'ms':>4} {'cpu':>4}")
     print(head)
     for q in levels:
         for v in views:
             cells = []
             for b in range(len(a.builds)):
-                cells.append(f"{med(b, v, q, 'median_ms'):6.2f} {med(b, v, q, 'draw_calls'):5.0f} "
+                cells.append(f"{med(b, v, q, 'median_ms'):6.2f} {med(b, v, q, 'cpu_ms'):6.1f} {med(b, v, q, 'draw_calls'):5.0f} "
                              f"{med(b, v, q, 'triangles'):6.0f} {med(b, v, q, 'overdraw'):6.2f} "
                              f"{med(b, v, q, 'alloc_per_frame'):4.0f}")
             line = f"{v:<9} {q:>1} | " + " | ".join(cells)
             if len(a.builds) == 2:
-                line += f" | {med(1, v, q, 'median_ms') / max(1e-9, med(0, v, q, 'median_ms')):.2f}"
+                line += f" | {ratio(v, q, 'median_ms'):4.2f} {ratio(v, q, 'cpu_ms'):4.2f}"
             print(line)
     print(f"(median over {a.rounds} runs of {a.frames} frames each, the first 30 left out; "
-          f"overdraw = shaded fragments / pixels of the 3D pass; B/fr = bytes allocated per frame)")
+          f"cpu = CPU ms per frame over all the process's threads, the GL's rasteriser threads included, steadier "
+          f"than ms on a busy machine; overdraw = shaded fragments / pixels of the 3D pass; "
+          f"B/fr = bytes allocated per frame)")
 
 
 if __name__ == "__main__":

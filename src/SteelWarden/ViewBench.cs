@@ -37,6 +37,7 @@ sealed class ViewBench
     readonly List<long> fragments = new(1024);
     int seen;
     long allocated;
+    TimeSpan cpuAtStart;
 
     public ViewBench(View view) => this.view = view;
 
@@ -67,21 +68,28 @@ sealed class ViewBench
 
     public void Record(double frameMs, int drawCalls, int tris, long frags, long allocatedBytes)
     {
-        if (++seen <= WarmUpFrames) return;
+        if (++seen <= WarmUpFrames)
+        {
+            if (seen == WarmUpFrames) cpuAtStart = Environment.CpuUsage.TotalTime;
+            return;
+        }
         allocated += allocatedBytes;
         ms.Add(frameMs); calls.Add(drawCalls); triangles.Add(tris);
         if (frags >= 0) fragments.Add(frags);
     }
 
-    /// <summary><c>view=NAME quality=Q median_ms=X p90_ms=Y draw_calls=N triangles=T fragments=F overdraw=O pixels=WxH</c></summary>
+    /// <summary><c>view=NAME quality=Q median_ms=X p90_ms=Y cpu_ms=C draw_calls=N triangles=T fragments=F overdraw=O pixels=WxH</c></summary>
     public string Line(int quality, int renderW, int renderH, bool invocations)
     {
         long bytesPerFrame = ms.Count == 0 ? 0 : allocated / ms.Count;
         double median = Median(ms), p90 = Percentile(ms, 0.9);
+        // every thread of the process, the GL's rasteriser threads too: on a busy machine the work of a frame shows
+        // here far steadier than in the time it took
+        double cpu = ms.Count == 0 ? 0 : (Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds / ms.Count;
         long frags = fragments.Count == 0 ? -1 : (long)Median(fragments.ConvertAll(f => (double)f));
         double overdraw = frags < 0 ? double.NaN : frags / (double)Math.Max(1, renderW * renderH);
         return string.Create(CultureInfo.InvariantCulture,
-            $"view={view.name} quality={quality} frames={ms.Count} median_ms={median:F2} p90_ms={p90:F2} " +
+            $"view={view.name} quality={quality} frames={ms.Count} median_ms={median:F2} p90_ms={p90:F2} cpu_ms={cpu:F2} " +
             $"draw_calls={(int)Median(calls.ConvertAll(c => (double)c))} triangles={(int)Median(triangles.ConvertAll(t => (double)t))} " +
             $"fragments={frags} overdraw={overdraw:F2}{(invocations ? "" : "(depth-passed)")} " +
             $"render={renderW}x{renderH} alloc_per_frame={bytesPerFrame}");
