@@ -28,10 +28,10 @@ public static class AssetWarmUp
             Touch(typeof(HudArt));
             Touch(typeof(MenuArt));
         }),
-        // the house's plan and its level objects' materials
+        // the house's plan, its rooms' scenery and its level objects' materials
         Task.Run(static () =>
         {
-            _ = HousePlan.Layout;
+            HouseScene.PrepareRooms();
             _ = LevelModels.Mat;
             _ = LevelModels.EndingPicture();
             _ = LevelModels.LockRattle;

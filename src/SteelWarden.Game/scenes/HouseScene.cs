@@ -22,22 +22,21 @@ public static partial class HouseScene
         BuildZones(plan);
         var root = new GameObject("House");
         BuildStructure(plan, root.transform);
-        var rooms = new Transform[plan.Rooms.Count];
-        var builders = new ModelBuilder[plan.Rooms.Count];
-        for (int i = 0; i < rooms.Length; i++)
+        var models = roomModels.Value;
+        var rooms = new GameObject[models.Length];
+        for (int i = 0; i < rooms.Length; i++) rooms[i] = Child(root.transform, plan.Rooms[i].name);
+        for (int i = 0; i < models.Length; i++)
         {
-            var go = new GameObject(plan.Rooms[i].name);
-            go.transform.SetParent(root.transform, false);
-            rooms[i] = go.transform;
-            builders[i] = new ModelBuilder();
-            BuildRoomShell(plan, plan.Rooms[i], builders[i]);
-        }
-        BuildWindows(plan, builders);
-        BuildDressing(plan, builders);
-        for (int i = 0; i < rooms.Length; i++)
-        {
-            Emit(builders[i], rooms[i], plan.Rooms[i].name);
-            AddColliders(rooms[i].gameObject, builders[i].Colliders);
+            var room = rooms[i];
+            foreach (var (material, mesh) in models[i].parts)
+            {
+                var go = Child(room.transform, mesh.name);
+                var r = go.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.material = material;
+                r.isStatic = true;
+            }
+            AddColliders(room, models[i].colliders);
         }
         BuildLamps(plan, root.transform);
 
@@ -49,6 +48,42 @@ public static partial class HouseScene
         var exit = Object.FindObjectOfType<MaidDoor>();
         GuideRig.Build(player.GetComponentInChildren<actPoint>()!.actionB,
             pauseHud.GetComponentInChildren<Pause>()!.PauseCanvas, robot.DeathScreen, robot.AddLive, exit!.EndGameImage);
+    }
+
+    /// <summary>A room's static scenery: its shell, windows and furniture as one mesh per material, and its blocking
+    /// boxes in world space.</summary>
+    sealed record RoomModel(IReadOnlyList<(Material material, Mesh mesh)> parts, IReadOnlyList<Bounds> colliders);
+
+    /// <summary>The rooms' scenery is the same on every load (the plan and the shared materials, nothing random), so
+    /// it is made once per process, and early: <see cref="AssetWarmUp"/> makes it beside the menu. Every load of the
+    /// house shares the meshes, as it shares the materials; nothing changes them.</summary>
+    static readonly Lazy<RoomModel[]> roomModels = new(() => MakeRoomModels(HousePlan.Layout));
+
+    /// <summary>Makes the rooms' scenery ahead of the house's first load (any thread).</summary>
+    public static void PrepareRooms() => _ = roomModels.Value;
+
+    static RoomModel[] MakeRoomModels(HouseLayout plan)
+    {
+        var builders = new ModelBuilder[plan.Rooms.Count];
+        for (int i = 0; i < builders.Length; i++)
+        {
+            builders[i] = new ModelBuilder();
+            BuildRoomShell(plan, plan.Rooms[i], builders[i]);
+        }
+        BuildWindows(plan, builders);
+        BuildDressing(plan, builders);
+        var models = new RoomModel[builders.Length];
+        for (int i = 0; i < builders.Length; i++)
+        {
+            var parts = new List<(Material, Mesh)>();
+            foreach (var mat in builders[i].Materials)
+            {
+                var part = builders[i].PartOf(mat);
+                if (!part.isEmpty) parts.Add((mat, part.ToMesh($"{plan.Rooms[i].name} ({mat.name})")));
+            }
+            models[i] = new RoomModel(parts, builders[i].Colliders.ToArray());
+        }
+        return models;
     }
 
     /// <summary>One static renderer per material of the builder, as children of <paramref name="parent"/> (which sits at the origin).</summary>
