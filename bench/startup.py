@@ -57,10 +57,16 @@ def main():
                     _, out = run(dll, ["--load-after", "10", "--frames", "12"], home, a.phases)
                     seen = {}
                     for name, ms in re.findall(r"phase (.+?): ([\d.]+) ms", out):
+                        # "3D pass (merge N ms)": the merge as a step of its own, under it
+                        m = re.match(r"(.*) \(merge ([\d.]+) ms\)", name)
+                        name = m.group(1) if m else name
                         # the same step in the menu's and the house's load: keep them apart
                         n = seen.get(name, 0)
                         seen[name] = n + 1
-                        steps.setdefault((b, cache), {}).setdefault(name if n == 0 else f"{name} #{n + 1}", []).append(float(ms))
+                        by = steps.setdefault((b, cache), {})
+                        tag = "" if n == 0 else f" #{n + 1}"
+                        by.setdefault(name + tag, []).append(float(ms))
+                        if m: by.setdefault("  of it the merge" + tag, []).append(float(m.group(2)))
                     m = re.search(r"scene 0: first frame (\d+) ms", out)
                     if m: res.setdefault((b, cache, "first menu frame"), []).append(float(m.group(1)))
                     m = re.search(r"scene 1: first frame (\d+) ms", out)

@@ -119,14 +119,16 @@ public static class MenuArt
     // ---------------------------------------------------------------- 3D pieces
 
     /// <summary>The play button's face: a glowing red disc with a white play triangle, for the menu's console.</summary>
-    public static Texture2D PlayFace => Once("playface", () =>
+    public static Texture2D PlayFace => Once("playface", static () => Kept("play face", 128, 128, PaintPlayFace));
+
+    static Texture2D PaintPlayFace()
     {
         var p = new Painter(128, 128, transparent: false);
         p.Background((x, y) => new Vector3(0.55f, 0.03f, 0.02f));
         p.Glow(new Vector2(0.5f, 0.5f), 0.5f, new Vector3(0.6f, 0.08f, 0.02f), 1f);
         p.Fill(Shape.Polygon(new Vector2(0.38f, 0.27f), new Vector2(0.38f, 0.73f), new Vector2(0.76f, 0.5f)), new Vector3(1f, 0.93f, 0.85f), 0.04f, 0f, 1f);
         return p.ToTexture("play face");
-    });
+    }
 
     /// <summary>The Santa hat, in the hat's own coordinates: brim on the origin, the cone leaning back with its pompom.
     /// Parts: the red cone and the white brim and pompom.</summary>
@@ -178,10 +180,10 @@ public static class MenuArt
     // its own lazy value: drawing it in the background must not hold up the other pictures
     static readonly Lazy<Sprite[]> tutorial = new(() => new[]
     {
-        new Sprite(ToolsPicture(), "tools"),
-        new Sprite(GeneratorPicture(), "generator"),
-        new Sprite(RobotPicture(), "robot"),
-        new Sprite(WardrobePicture(), "wardrobe"),
+        new Sprite(Kept("tools picture", PictureWidth, PictureHeight, ToolsPicture), "tools"),
+        new Sprite(Kept("generator picture", PictureWidth, PictureHeight, GeneratorPicture), "generator"),
+        new Sprite(Kept("robot picture", PictureWidth, PictureHeight, RobotPicture), "robot"),
+        new Sprite(Kept("wardrobe picture", PictureWidth, PictureHeight, WardrobePicture), "wardrobe"),
     });
 
     static Painter NewPicture(Vector2 lamp, float spread, float ambient)
@@ -431,11 +433,26 @@ public static class MenuArt
     }
 
     static Sprite Icon(string name, int w, int h, Action<Painter> draw)
+        => new(Kept(name, w, h, () =>
+        {
+            var p = new Painter(w, h, transparent: true);
+            draw(p);
+            return p.ToTexture(name);
+        }), name);
+
+    /// <summary>A <paramref name="w"/> x <paramref name="h"/> picture from <paramref name="paint"/>, read from the paint
+    /// cache when it was painted before (the entry is keyed by the painting code and what it captures).</summary>
+    static Texture2D Kept(string name, int w, int h, Func<Texture2D> paint)
     {
-        var p = new Painter(w, h, transparent: true);
-        draw(p);
-        var tex = p.ToTexture(name);
-        return new Sprite(tex, name);
+        var t = new Texture2D(w, h) { name = name };
+        PaintCache.PaintInto(t, paint, into =>
+        {
+            var painted = paint();
+            if (painted.width != w || painted.height != h) throw new InvalidOperationException($"{name} was painted at another size");
+            painted.pixels.CopyTo(into.pixels, 0);
+        });
+        t.Apply();
+        return t;
     }
 
     // ---------------------------------------------------------------- the painter
