@@ -319,7 +319,7 @@ public sealed class Autopilot
 
         var feet = Feet();
         float margin = evading ? 16f : 10f; // once keeping away, go back to work only with room to spare
-        if (WorkWay(out var way) && FirstThreat(way, 2.2f, margin) == float.MaxValue && !Cornered(way[^1], 7f))
+        if (WorkWay(out var way) && FirstThreat(way, WorkPace(way), margin) == float.MaxValue && !Cornered(way[^1], 7f))
         {
             if (evading) { evading = false; mode = Mode.Work; replanAt = 0; trace?.Invoke($"{time:F0}s back to work"); }
             return false;
@@ -384,6 +384,21 @@ public sealed class Autopilot
         float err = Aim(AimPoint(leaf.gameObject), 1f);
         if (err < 4f && actionButton.activeSelf && pressCooldown <= 0f) { Key(KeyCode.E, true); pressCooldown = 1.3f; }
         return true;
+    }
+
+    /// <summary>Metres a second along the way to work, a shut door on it costing the seconds to open it.</summary>
+    float WorkPace(List<Vector3> way)
+    {
+        float len = 0f;
+        for (int i = 1; i < way.Count; i++) len += Flat(way[i - 1], way[i]);
+        int doors = 0;
+        foreach (var d in HousePlan.Doorways)
+        {
+            if (d.kind == DoorKind.Open) continue;
+            for (int i = 1; i < way.Count; i++)
+                if (Crosses(way[i - 1], way[i], d)) { if (DoorShut(d)) doors++; break; }
+        }
+        return len < 0.5f ? 2.2f : len / (len / 2.2f + 3f * doors);
     }
 
     /// <summary>The way from here to where the current goal is done.</summary>
@@ -602,13 +617,14 @@ public sealed class Autopilot
             float dp = Flat(h, feet);
             if (dp < 3f || dp > 30f) continue;
             float dr = fromRobot.To(h);
-            if (dr >= WalkField.Far) dr = 40f; // somewhere it can't go: the best of all
+            // behind the shut bathroom door: a robot that saw the player go in waits outside for ever
+            if (dr >= WalkField.Far) continue;
             // out of its sight and out of the room it is in: a room it can see into is no cover, and only lost sight
             // ends the chase
             bool hidden = !Sees(eye, h + new Vector3(0, 1.5f, 0)) && HousePlan.RoomAt(h)?.index != robotRoom;
             // a room with one way in is a trap once the robot follows
-            bool deadEnd = HousePlan.RoomAt(h) is { } room && WaysIn(room.index) < 2 && dr < 40f;
-            picks.Add((MathF.Min(dr, 30f) + (hidden ? 20f : 0f) - 0.35f * dp - (deadEnd ? 25f : 0f), h));
+            bool deadEnd = HousePlan.RoomAt(h) is { } room && WaysIn(room.index) < 2;
+            picks.Add((MathF.Min(dr, 30f) + (hidden ? 20f : 0f) - 0.35f * dp - (deadEnd ? 40f : 0f), h));
         }
         picks.Sort((a, b) => b.score.CompareTo(a.score));
         int tries = 0;
