@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace SteelWarden.Desktop.Rendering;
@@ -141,6 +142,7 @@ public sealed class GeometryBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AppendBaked(Mesh mesh, Matrix4x4 world, bool identity, Matrix4x4 normalMatrix, bool flip, Vector3[] normals,
         Vector2[]? uvs, Color[]? colors, bool worldUv, Vector2 worldUvScale, int[]? triangleGroup, int group, Color tint)
     {
@@ -176,6 +178,7 @@ public sealed class GeometryBuilder
 
         Vector3 P(int s) => identity ? v[s] : Vector3.Transform(v[s], world);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         GpuVertex V(int s)
         {
             Vector3 p = P(s);
@@ -189,6 +192,7 @@ public sealed class GeometryBuilder
         }
 
         // a small face's corner: its light in the vertex, shared by the small faces around it
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         ushort Shared(int s)
         {
             if (mapStamp[s] == stamp) return (ushort)map[s];
@@ -208,6 +212,7 @@ public sealed class GeometryBuilder
     /// apart): then its corners can carry it. Where it is not (a lamp's pool on it, a lamp close by), the face takes a
     /// chart, so its light shows as the shader would work it out per pixel, and the faces around it, which pass this
     /// test, meet it without a visible step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Linear(in GpuVertex a, in GpuVertex b, in GpuVertex c)
     {
         Vector3 la = baker!.At(a.position, a.normal), lb = baker.At(b.position, b.normal), lc = baker.At(c.position, c.normal);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SteelWarden.Desktop.Rendering;
 
@@ -44,6 +45,7 @@ public sealed class LightAtlas
 
     /// <summary>Gives the face a-b-c (normals na, nb, nc) a chart and its corners' places on it in texels;
     /// false when it is too thin to lay flat or the picture is full.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Add(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, out Vector2 ta, out Vector2 tb, out Vector2 tc)
     {
         ta = tb = tc = default;
@@ -83,34 +85,38 @@ public sealed class LightAtlas
     static Vector2 Texel(in Chart c, Vector2 p)
         => new(c.x + Pad + (p.X - c.xmin) * c.d, c.y + Pad + p.Y * c.d);
 
-    /// <summary>Works out every chart's texels with <paramref name="baker"/>.</summary>
+    /// <summary>Works out every chart's texels with <paramref name="baker"/> (the charts side by side: they own
+    /// their texels).</summary>
     public void Bake(LightBaker baker)
     {
         int h = Math.Max(2, height);
         height = h;
         texels = new float[Width * h * 3];
-        foreach (var c in charts)
+        Parallel.For(0, charts.Count, k => Fill(charts[k], baker));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Fill(in Chart c, LightBaker baker)
+    {
+        // barycentric weights of the chart's corners, for the normal at each texel (linear, so it goes on past the
+        // face's edges as the plane does)
+        var e1 = c.pb - c.pa; var e2 = c.pc - c.pa;
+        float det = e1.X * e2.Y - e1.Y * e2.X;
+        if (MathF.Abs(det) < 1e-12f) det = 1e-12f;
+        for (int j = 0; j < c.h; j++)
         {
-            // barycentric weights of the chart's corners, for the normal at each texel (linear, so it goes on past the
-            // face's edges as the plane does)
-            var e1 = c.pb - c.pa; var e2 = c.pc - c.pa;
-            float det = e1.X * e2.Y - e1.Y * e2.X;
-            if (MathF.Abs(det) < 1e-12f) det = 1e-12f;
-            for (int j = 0; j < c.h; j++)
+            float y = (j + 0.5f - Pad) / c.d;
+            int row = (c.y + j) * Width;
+            for (int i = 0; i < c.w; i++)
             {
-                float y = (j + 0.5f - Pad) / c.d;
-                int row = (c.y + j) * Width;
-                for (int i = 0; i < c.w; i++)
-                {
-                    float x = c.xmin + (i + 0.5f - Pad) / c.d;
-                    var q = new Vector2(x, y) - c.pa;
-                    float wb = (q.X * e2.Y - q.Y * e2.X) / det, wc = (e1.X * q.Y - e1.Y * q.X) / det;
-                    var n = c.na * (1f - wb - wc) + c.nb * wb + c.nc * wc;
-                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : c.na;
-                    var light = baker.At(c.origin + c.u * x + c.v * y, n);
-                    int o = (row + c.x + i) * 3;
-                    texels[o] = light.X; texels[o + 1] = light.Y; texels[o + 2] = light.Z;
-                }
+                float x = c.xmin + (i + 0.5f - Pad) / c.d;
+                var q = new Vector2(x, y) - c.pa;
+                float wb = (q.X * e2.Y - q.Y * e2.X) / det, wc = (e1.X * q.Y - e1.Y * q.X) / det;
+                var n = c.na * (1f - wb - wc) + c.nb * wb + c.nc * wc;
+                n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : c.na;
+                var light = baker.At(c.origin + c.u * x + c.v * y, n);
+                int o = (row + c.x + i) * 3;
+                texels[o] = light.X; texels[o + 1] = light.Y; texels[o + 2] = light.Z;
             }
         }
     }

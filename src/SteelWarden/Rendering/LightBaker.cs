@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>The diffuse light of the fixed lamps at a point of the static house, worked out once when the house is
 /// merged and kept in its vertices, so that those lamps cost nothing per pixel. It is the lighting shader's own
-/// diffuse term (same falloff, same cone), so a baked lamp lights a wall as it did per pixel.</summary>
+/// diffuse term (same falloff, same cone), so a baked lamp lights a wall as it did per pixel. The bake runs while the
+/// house loads, once: its loops are compiled fully optimised from the start (the JIT's first, quick code for them is
+/// several times slower, and they would finish before it is replaced).</summary>
 public sealed class LightBaker
 {
     struct Packed
@@ -48,6 +51,7 @@ public sealed class LightBaker
     }
 
     /// <summary>Whether any baked lamp reaches the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Reaches(Vector3 min, Vector3 max)
     {
         foreach (var l in lights)
@@ -61,6 +65,7 @@ public sealed class LightBaker
     /// <summary>Where lamp <paramref name="l"/>'s light comes from at <paramref name="p"/> (<paramref name="dir"/>, towards
     /// the lamp) and how much of it is left there (<paramref name="att"/>); false when <paramref name="p"/> is out of
     /// its range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Reaches(in Packed l, Vector3 p, out Vector3 dir, out float att)
     {
         att = 1f;
@@ -85,6 +90,7 @@ public sealed class LightBaker
     }
 
     /// <summary>The baked lamps' light falling on a surface at <paramref name="p"/> facing <paramref name="n"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 At(Vector3 p, Vector3 n)
     {
         Vector3 sum = Vector3.Zero;

@@ -107,7 +107,10 @@ sealed class StaticBatches
 
     public StaticBatches() { }
 
-    readonly record struct MemberPart(Mesh mesh, Matrix4x4 toWorld, Vector2 uvScale, int[]? triangleGroup, Color tint, int layer);
+    /// <param name="size">The diagonal of its world bounds (the order it is merged in).</param>
+    /// <param name="order">Where it came in the scene (ties keep that order).</param>
+    readonly record struct MemberPart(Mesh mesh, Matrix4x4 toWorld, Vector2 uvScale, int[]? triangleGroup, Color tint, int layer,
+        float size, int order);
 
     sealed class MergeJob(GroupKey key, Group group, bool bake)
     {
@@ -283,15 +286,21 @@ sealed class StaticBatches
                 var own = r.material ?? fallback;
                 int layer = ReferenceEquals(key.material, layered) ? array!.Layer(own.mainTexture) : 0;
                 var toWorld = r.transform.localToWorldMatrix;
-                job.members.Add(new MemberPart(r.mesh!, toWorld, own.mainTextureScale, split.GetValueOrDefault(r), own.color, layer));
                 var (lmin, lmax) = r.mesh!.LocalBounds();
+                Vector3 wmin = new(float.MaxValue), wmax = new(float.MinValue);
                 for (int k = 0; k < 8; k++)
                 {
                     var c = Vector3.Transform(new Vector3((k & 1) != 0 ? lmax.X : lmin.X, (k & 2) != 0 ? lmax.Y : lmin.Y,
                         (k & 4) != 0 ? lmax.Z : lmin.Z), toWorld);
-                    job.min = Vector3.Min(job.min, c); job.max = Vector3.Max(job.max, c);
+                    wmin = Vector3.Min(wmin, c); wmax = Vector3.Max(wmax, c);
                 }
+                job.min = Vector3.Min(job.min, wmin); job.max = Vector3.Max(job.max, wmax);
+                job.members.Add(new MemberPart(r.mesh!, toWorld, own.mainTextureScale, split.GetValueOrDefault(r), own.color, layer,
+                    Vector3.Distance(wmin, wmax), job.members.Count));
             }
+            // small things first, the room's walls, floor and ceiling last: from inside a room the furniture stands in
+            // front of them, so the depth test then spares the shading of the wall behind a wardrobe
+            job.members.Sort(static (a, b) => a.size != b.size ? a.size.CompareTo(b.size) : a.order.CompareTo(b.order));
             jobs.Add(job);
         }
         Parallel.For(0, jobs.Count, i =>
