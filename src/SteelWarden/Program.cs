@@ -30,7 +30,10 @@ public static class Program
         if (o.seed is int seed) Random.InitState(seed);
         Startup.ApplyLanguage(engine, o.lang);
         if (!o.headless && LaunchTiming.CacheDirectory() is string cache)
+        {
             SteelWarden.Game.PaintCache.directory = System.IO.Path.Combine(cache, "textures");
+            SteelWarden.Desktop.Rendering.MergeCache.directory = System.IO.Path.Combine(cache, "merged");
+        }
         RegisterScenes(engine);
         InputSession? session;
         try { session = StartSession(engine, o); }

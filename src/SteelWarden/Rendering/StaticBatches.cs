@@ -118,8 +118,11 @@ sealed class StaticBatches
         public readonly Group group = group;
         public readonly bool bake = bake;
         public readonly List<MemberPart> members = new();
+        // what the job makes: all of it goes through MergeCache.Output, which a later load reads instead
         public readonly List<GeometryChunk> chunks = new();
-        public LightAtlas? atlas;
+        /// <summary>The light picture's texels and height (null: none).</summary>
+        public float[]? light;
+        public int lightHeight;
         /// <summary>World bounds of the members: only the lamps that reach them are baked in.</summary>
         public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     }
@@ -303,13 +306,24 @@ sealed class StaticBatches
             job.members.Sort(static (a, b) => a.size != b.size ? a.size.CompareTo(b.size) : a.order.CompareTo(b.order));
             jobs.Add(job);
         }
+        // what a group makes is kept on disk and read back whenever the same group is merged again (see MergeCache)
+        var lamps = MergeCache.directory is not null ? KeptLamps() : null;
         Parallel.For(0, jobs.Count, i =>
         {
             var job = jobs[i];
+            string? key = lamps is null ? null : MergeCache.Key(job.key.group, job.bake, lamps, job.members.ConvertAll(static m =>
+                new MergeCache.Part(m.mesh, m.toWorld, m.uvScale, m.triangleGroup, m.tint, m.layer)));
+            if (key is not null && MergeCache.TryLoad(key) is { } kept)
+            {
+                job.chunks.AddRange(kept.chunks);
+                (job.light, job.lightHeight) = (kept.light, kept.lightHeight);
+                return;
+            }
             var b = new GeometryBuilder(job.chunks) { baker = job.bake ? baker.Within(job.min, job.max) : null };
             foreach (var m in job.members) b.Append(m.mesh, m.toWorld, m.uvScale, m.triangleGroup, job.key.group, m.tint, m.layer);
             b.Finish();
-            job.atlas = b.atlas;
+            if (b.atlas is { chartCount: > 0 } a) (job.light, job.lightHeight) = (a.texels, a.height);
+            if (key is not null) MergeCache.Store(key, new MergeCache.Output(job.chunks, job.light, job.lightHeight));
         });
         foreach (var job in jobs)
         {
@@ -317,7 +331,7 @@ sealed class StaticBatches
                 job.group.batch = new Batch
                 {
                     material = job.key.material, geometry = GpuGeometry.Upload(job.chunks), group = job.key.group, baked = job.bake,
-                    lightMap = job.atlas is { chartCount: > 0 } a ? UploadLight(a) : 0,
+                    lightMap = job.light is { } light ? UploadLight(light, job.lightHeight) : 0,
                 };
             lastGroupsMerged++;
         }
@@ -341,10 +355,14 @@ sealed class StaticBatches
         jobs.Clear();
     }
 
-    static unsafe uint UploadLight(LightAtlas a)
+    /// <summary>The fixed lamps as the merge keys them.</summary>
+    List<MergeCache.Lamp> KeptLamps()
+        => baked.ConvertAll(static l => new MergeCache.Lamp(l.position, l.forward, l.color, l.intensity, l.range, l.spotAngle, l.type));
+
+    static unsafe uint UploadLight(float[] texels, int height)
     {
         uint id;
-        fixed (float* p = a.texels) id = Rlgl.LoadTexture(p, LightAtlas.Width, a.height, PixelFormat.UncompressedR32G32B32, 1);
+        fixed (float* p = texels) id = Rlgl.LoadTexture(p, LightAtlas.Width, height, PixelFormat.UncompressedR32G32B32, 1);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
