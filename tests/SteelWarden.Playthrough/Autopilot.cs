@@ -172,6 +172,7 @@ public sealed class Autopilot
             if (inSight) lastSeenAt = time;
             if (alert && time - lastSeenAt < 0.6f)
             {
+                hideStep = -1;
                 bool arrived = path.Count == 0 || Flat(Feet(), fleeTo) < 0.5f;
                 if (mode != Mode.Flee || time >= replanAt || arrived || robot.dist < 3.5f && modeTime > 0.5f)
                 {
@@ -308,7 +309,9 @@ public sealed class Autopilot
     /// seconds ahead; else stand where it won't look, or walk to the nearest such place. True while it keeps away.</summary>
     bool Evade(enemy_R2 robot, bool alert)
     {
-        if (time < forecastAt) return shutting ? ShutBathroom() || KeepAway() : KeepAway();
+        bool due = time >= forecastAt;
+        if (!due && hideStep >= 0) return Hide(robot, false);
+        if (!due) return shutting ? ShutBathroom() || KeepAway() : KeepAway();
         forecastAt = time + 0.25f;
         var agent = robot.GetComponent<NavMeshAgent>()!;
         bool stopped = agent.velocity.Length() < 0.2f;
@@ -317,6 +320,7 @@ public sealed class Autopilot
         float stand = alert ? 6f : 8f;
         forecast.Update(robot, stopped ? MathF.Max(0f, stoppedSince + stand - time) : stand);
 
+        if (hideStep >= 0) return Hide(robot, true);
         var feet = Feet();
         float margin = evading ? 16f : 10f; // once keeping away, go back to work only with room to spare
         if (WorkWay(out var way) && FirstThreat(way, WorkPace(way), margin) == float.MaxValue && !Cornered(way[^1], 7f))
@@ -339,8 +343,102 @@ public sealed class Autopilot
         probe.Clear();
         probe.Add(feet);
         if (FirstThreat(probe, 1f, 6f) == float.MaxValue && !Cornered(feet)) { path.Clear(); fleeTo = feet; return KeepAway(); }
-        ChooseSpot(robot);
+        // nowhere to wait out of its sight: into the wardrobe of this room, if there is one and time to get in
+        if (!ChooseSpot(robot) && !robotAlert && WardrobeHere() is { } w && TimeToHide(w) is float need
+            && FirstThreat(probe, 1f, 6f) > need)
+        {
+            hideIn = w;
+            hideStep = 0;
+            modeTime = 0;
+            trace?.Invoke($"{time:F0}s into wardrobe {w.number}");
+            return Hide(robot, true);
+        }
         return KeepAway();
+    }
+
+    // ------------------------------------------------------------------ hiding in a wardrobe
+
+    int hideStep = -1;
+    WardrobeSpot? hideIn;
+
+    WardrobeSpot? WardrobeHere()
+    {
+        var room = HousePlan.RoomAt(Feet())?.index;
+        foreach (var w in HousePlan.Wardrobes)
+            if (w.room == room && Flat(Feet(), w.hidePoint) < 7f) return w;
+        return null;
+    }
+
+    /// <summary>Seconds to get shut in the wardrobe from here; the way there left in <see cref="probe"/>, its end the
+    /// hiding point (so that the robot's sight is checked along it and at the doors).</summary>
+    float? TimeToHide(WardrobeSpot w)
+    {
+        var front = (w.doorCenter + w.front * 1.1f) with { Y = 0f };
+        if (!NavMesh.CalculatePath(Feet(), front, NavMesh.AllAreas, navPath) || navPath.status != NavMeshPathStatus.PathComplete) return null;
+        probe.Clear();
+        foreach (var c in navPath.corners) probe.Add(c with { Y = 0f });
+        float len = PathLength(navPath.corners);
+        return len / 2.2f + 4f;
+    }
+
+    static DoorW? WardrobeDoor(WardrobeSpot w)
+    {
+        foreach (var d in Object.FindObjectsOfType<DoorW>()) if (d.number == w.number) return d;
+        return null;
+    }
+
+    /// <summary>Opens the wardrobe, steps in, shuts its doors, waits until the robot is gone and the way to work is out of
+    /// its sight again, then comes out. The robot that doesn't know the player is in there passes by.</summary>
+    bool Hide(enemy_R2 robot, bool due)
+    {
+        if (hideIn is not { } w || WardrobeDoor(w) is not { } door) { hideStep = -1; return false; }
+        Phase = "hide in a wardrobe";
+        var front = (w.doorCenter + w.front * 1.1f) with { Y = 0f };
+        var inside = w.hidePoint with { Y = 0f };
+        var leaves = w.doorCenter with { Y = cam.position.Y - 0.1f };
+        pressCooldown -= dt;
+        path.Clear();
+        void Press(float err)
+        {
+            if (err < 4f && actionButton.activeSelf && pressCooldown <= 0f) { Key(KeyCode.E, true); pressCooldown = 1.2f; }
+        }
+        switch (hideStep)
+        {
+            case 0: // before the doors
+                if (Flat(Feet(), front) > 0.3f) { path.Add(front); Walk(run: false); if (modeTime > 8f) hideStep = -1; return true; }
+                hideStep = 1; modeTime = 0; return true;
+            case 1: // open them
+                if (door.isOpen) { if (modeTime > 1.1f) { hideStep = 2; modeTime = 0; } return true; }
+                Press(Aim(leaves, 1f));
+                if (modeTime > 5f) hideStep = -1;
+                return true;
+            case 2: // in
+                if (Flat(Feet(), inside) > 0.15f && modeTime < 3f) { path.Add(inside); Walk(run: false); return true; }
+                hideStep = 3; modeTime = 0; return true;
+            case 3: // shut them
+                if (!door.isOpen) { hideStep = 4; modeTime = 0; trace?.Invoke($"{time:F0}s shut in wardrobe {w.number}"); return true; }
+                // the open leaves stand out at the front corners: take hold of one
+                Press(Aim(door.box1.bounds.center with { Y = cam.position.Y - 0.1f }, 1f));
+                if (modeTime > 5f) hideStep = -1;
+                return true;
+            case 4: // wait until it has gone
+                Aim(leaves, 1f);
+                if (!due || robotAlert || modeTime < 3f) return true;
+                if (HousePlan.RoomAt(robot.transform.position)?.index == w.room || Cornered(Feet(), 7f)) return true;
+                if (!WorkWay(out var way) || FirstThreat(way, WorkPace(way) * 0.8f, 16f) < float.MaxValue) return true;
+                hideStep = 5; modeTime = 0; return true;
+            case 5: // open and step out
+                if (!door.isOpen) { Press(Aim(leaves, 1f)); return true; }
+                if (Flat(Feet(), front) > 0.3f && modeTime < 4f) { path.Add(front); Walk(run: false); return true; }
+                hideStep = -1;
+                evading = false;
+                mode = Mode.Work;
+                replanAt = 0;
+                trace?.Invoke($"{time:F0}s out of wardrobe {w.number}");
+                return false;
+        }
+        hideStep = -1;
+        return false;
     }
 
     /// <summary>A place in a room with one way in (the corridor's side rooms, the garage) that the robot may walk into
@@ -424,7 +522,7 @@ public sealed class Autopilot
 
     /// <summary>The place nearby the player reaches, and stays at, without coming into the robot's sight over the seconds
     /// of the forecast; walking if that will do, else running. None: the one it sees latest.</summary>
-    void ChooseSpot(enemy_R2 robot)
+    bool ChooseSpot(enemy_R2 robot)
     {
         var feet = Feet();
         float best = float.MaxValue, latest = -1f;
@@ -465,11 +563,12 @@ public sealed class Autopilot
         var pick = bestWay ?? lateWay;
         evadeRun = bestWay is not null ? bestRun : player.stamina > 20f;
         path.Clear();
-        if (pick is null) return;
+        if (pick is null) return false;
         path.AddRange(pick);
         fleeTo = pick[^1];
         ThroughDoorsStraight(path);
         trace?.Invoke($"{time:F0}s keep away at {fleeTo:F1} ({HousePlan.RoomAt(fleeTo)?.name}){(bestWay is null ? $", seen in {latest:F1} s" : "")}{(evadeRun ? ", running" : "")}");
+        return bestWay is not null;
     }
 
     bool Filling() => host.Find("LevelHUD").transform.Find("FuelBar")?.gameObject.activeSelf ?? false;
