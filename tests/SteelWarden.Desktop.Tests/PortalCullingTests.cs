@@ -70,6 +70,22 @@ public class PortalCullingTests
         Assert.Equal(-1, PortalCulling.GroupOf(zones, new Vector3(4.25f, 1f, 3f)));
     }
 
+    [Fact]
+    public void A_doorway_seen_at_a_slant_shows_only_what_lies_in_line_with_its_opening()
+    {
+        // from A's corner, at a slant through the doorway to B: the jamb (the depth of the wall) hides part of B that the
+        // doorway's whole box would still cover on the screen
+        var eye = new Vector3(1f, 1.6f, 0.2f);
+        var c = Look(Rooms(), eye, new Vector3(8f, 1.0f, 2.0f));
+        static (Vector3, Vector3) Around(Vector3 p) => (p - new Vector3(0.05f), p + new Vector3(0.05f));
+        // in line with the middle of the opening
+        var (seenMin, seenMax) = Around(eye + (new Vector3(4.25f, 1.05f, 1.0f) - eye) * 1.538f);
+        Assert.True(c.Visible(1, seenMin, seenMax));
+        // in line with the near face of the opening but past its far face's edge: behind the jamb
+        var (hidMin, hidMax) = Around(eye + (new Vector3(4f, 1.0f, 1.4f) - eye) * 1.667f);
+        Assert.False(c.Visible(1, hidMin, hidMax));
+    }
+
     [Theory]
     // shut: nothing behind it, nor behind the next doorway in line
     [InlineData(0f, false, false)]

@@ -82,11 +82,24 @@ sealed class PortalCulling
             if (p.zoneA != zone && p.zoneB != zone) continue;
             if (zones.IsShut(i)) continue; // a shut door hides the room behind it
             int other = p.Other(zone);
-            var r = Rect.Intersect(ScreenRect(p.min, p.max, through), through);
+            var r = Rect.Intersect(Opening(p.min, p.max, through), through);
             if (r.isEmpty) continue;
             if (other < 0) outside = Rect.Union(outside, r); // an opening to the outside: the yard is seen through it
             else Visit(other, r, depth + 1);
         }
+    }
+
+    /// <summary>Where the opening of a doorway's box lands on the screen: what is seen through it passes through both
+    /// of its faces across the wall (its two thin sides along the floor), so it lies where both faces' rectangles
+    /// overlap. Seen at a slant, that is far narrower than the whole box's rectangle (the depth of the wall).</summary>
+    Rect Opening(Vector3 min, Vector3 max, in Rect whole)
+    {
+        var size = max - min;
+        Vector3 aMax = max, bMin = min;
+        // the box is thinnest across the wall
+        if (size.X <= size.Z) { aMax.X = min.X; bMin.X = max.X; }
+        else { aMax.Z = min.Z; bMin.Z = max.Z; }
+        return Rect.Intersect(ScreenRect(min, aMax, whole), ScreenRect(bMin, max, whole));
     }
 
     /// <summary>Where a world box lands on the screen: nowhere when it lies wholly behind the eye, and
