@@ -243,6 +243,7 @@ public sealed class Autopilot
     // ------------------------------------------------------------------ keeping out of the robot's sight
 
     readonly RobotForecast forecast = new();
+    readonly Queue<(float t, Vector3 p)> robotWas = new();
     readonly List<Vector3> probe = new();
     float forecastAt, lastSeenAt = -100f, stoppedSince = -1f;
     bool evading, evadeRun, robotAlert, shutting;
@@ -313,12 +314,15 @@ public sealed class Autopilot
         if (!due && hideStep >= 0) return Hide(robot, false);
         if (!due) return shutting ? ShutBathroom() || KeepAway() : KeepAway();
         forecastAt = time + 0.25f;
-        var agent = robot.GetComponent<NavMeshAgent>()!;
-        bool stopped = agent.velocity.Length() < 0.2f;
+        // standing: gone less than 0.3 m in the last half second
+        var rp = robot.transform.position;
+        robotWas.Enqueue((time, rp));
+        while (robotWas.Count > 1 && robotWas.Peek().t < time - 0.5f) robotWas.Dequeue();
+        bool stopped = Flat(robotWas.Peek().p, rp) < 0.3f && time - robotWas.Peek().t > 0.4f;
         if (!stopped) stoppedSince = -1f;
         else if (stoppedSince < 0f) stoppedSince = time;
         float stand = alert ? 6f : 8f;
-        forecast.Update(robot, stopped ? MathF.Max(0f, stoppedSince + stand - time) : stand);
+        forecast.Update(robot, stopped ? MathF.Max(0f, stoppedSince + stand - time) : stand, stopped);
 
         if (hideStep >= 0) return Hide(robot, true);
         var feet = Feet();

@@ -28,7 +28,9 @@ public sealed class RobotForecast
 
     /// <param name="standLeft">how long it stands at the end of its way once there (what is left of the stand when it
     /// already stands)</param>
-    public void Update(enemy_R2 robot, float standLeft)
+    /// <param name="standing">it has not moved of late (a pause, a search, or held up on its way): it stands where it is,
+    /// looking the way it does, until the stand is over</param>
+    public void Update(enemy_R2 robot, float standLeft, bool standing)
     {
         foreach (var b in branches) pool.Add(b);
         branches.Clear();
@@ -51,12 +53,32 @@ public sealed class RobotForecast
         }
         var main = Take();
         branches.Add(main);
-        float walkEnd = Walk(main, 0, leg, v, facing, out var endFacing);
-        float standEnd = walkEnd + standLeft;
-        var end = leg[^1];
-        int k0 = (int)MathF.Ceiling(standEnd / Step);
-        for (int k = 0; k < Count; k++)
-            if (k * Step >= walkEnd) { main.pos[k] = end; main.fwd[k] = endFacing; }
+        Vector3 end, endFacing;
+        int k0;
+        if (standing)
+        {
+            k0 = Math.Min(Count, (int)MathF.Ceiling(standLeft / Step));
+            for (int k = 0; k < Count; k++) { main.pos[k] = at; main.fwd[k] = facing; }
+            end = at;
+            endFacing = facing;
+            // then on along the way it has
+            if (k0 < Count && leg.Count > 1)
+            {
+                var b = Take();
+                Array.Copy(main.pos, b.pos, k0);
+                Array.Copy(main.fwd, b.fwd, k0);
+                Walk(b, k0, leg, v, facing, out _);
+                branches.Add(b);
+            }
+        }
+        else
+        {
+            float walkEnd = Walk(main, 0, leg, v, facing, out endFacing);
+            end = leg[^1];
+            k0 = (int)MathF.Ceiling((walkEnd + standLeft) / Step);
+            for (int k = 0; k < Count; k++)
+                if (k * Step >= walkEnd) { main.pos[k] = end; main.fwd[k] = endFacing; }
+        }
         if (k0 >= Count) return;
 
         // after the stand: off to any patrol point
