@@ -144,12 +144,14 @@ sealed unsafe class DesktopHost
             {
                 LaunchTiming.Phase("first frame");
                 LaunchTiming.Report(Say);
+                if (LaunchTiming.phases) Say($"pictures: {SteelWarden.Game.PaintCache.Summary()}");
                 Say(LaunchTiming.FirstFrameLine(engine.scenes.activeScene.buildIndex));
             }
             if (loadAskedAt >= 0 && !engine.scenes.loadPending)
             {
                 LaunchTiming.Phase("first frame");
                 LaunchTiming.Report(Say);
+                if (LaunchTiming.phases) Say($"pictures: {SteelWarden.Game.PaintCache.Summary()}");
                 Say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"scene {engine.scenes.activeScene.buildIndex}: first frame {(clock.Elapsed.TotalSeconds - loadAskedAt) * 1000.0:F0} ms after its load was asked for"));
                 loadAskedAt = -1;

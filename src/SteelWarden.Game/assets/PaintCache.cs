@@ -23,13 +23,31 @@ public static class PaintCache
 
     static string Mvid(Type t) => t.Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
+    static long paintedCount, readCount, paintTicks, readTicks;
+
+    /// <summary>How many pictures were painted and how many read from the cache so far, and the time each took
+    /// (summed over the threads that did it).</summary>
+    public static string Summary()
+        => string.Create(CultureInfo.InvariantCulture,
+            $"{Interlocked.Read(ref paintedCount)} painted in {Ms(ref paintTicks):F0} ms, {Interlocked.Read(ref readCount)} read from the cache in {Ms(ref readTicks):F0} ms");
+
+    static double Ms(ref long ticks) => Interlocked.Read(ref ticks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>Fills <paramref name="t"/> from the cache, or with <paramref name="paint"/> (and keeps the result).</summary>
     public static void PaintInto(Texture2D t, Delegate painter, Action<Texture2D> paint)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         string? key = directory is null ? null : Key(t.name, t.width, t.height, painter);
-        if (key is not null && TryLoad(key, t)) return;
+        if (key is not null && TryLoad(key, t))
+        {
+            Interlocked.Increment(ref readCount);
+            Interlocked.Add(ref readTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+            return;
+        }
         paint(t);
         if (key is not null) Store(key, t);
+        Interlocked.Increment(ref paintedCount);
+        Interlocked.Add(ref paintTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
     }
 
     /// <summary>The entry's name for a picture, or null when the painter holds values that cannot be written down.</summary>
