@@ -23,7 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly PortalCulling portals = new();
     readonly TextureArray layerArray = new();
 
-    Shader lit, fxaa;
+    Shader lit, fxaa, present;
     LitLocations loc;
     int fxaaTexel;
 
@@ -96,6 +96,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!Raylib.IsShaderValid(fxaa) || fxaa.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the anti-aliasing shader did not compile (see the GL log above)");
         fxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
+        present = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.PresentFragment);
+        if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the picture's shader did not compile (see the GL log above)");
         loc = new LitLocations
         {
             model = L("matModel"), normal = L("matNormal"), viewProj = L("matViewProj"),
@@ -581,15 +584,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (filter != targetFilter) { Raylib.SetTextureFilter(target.Texture, filter); targetFilter = filter; }
         var src = new Rectangle(0, 0, targetW, -targetH); // render textures are stored bottom-up
         var dst = new Rectangle(0, 0, screenW, screenH);
+        // the picture covers the window: nothing under it to blend with
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(antiAlias ? fxaa : present);
         if (antiAlias)
         {
-            Raylib.BeginShaderMode(fxaa);
             var texel = new Vector2(1f / targetW, 1f / targetH);
             Raylib.SetShaderValue(fxaa, fxaaTexel, texel, ShaderUniformDataType.Vec2);
         }
         Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
-        if (antiAlias) Raylib.EndShaderMode();
-        else Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode(); // draws the batch
+        Rlgl.EnableColorBlend();
         drawCalls++;
     }
 
@@ -609,5 +615,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         layerArray.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(fxaa);
+        Raylib.UnloadShader(present);
     }
 }
