@@ -29,11 +29,7 @@ public static class Program
         using var signals = new ExitSignals(logFile.Say, logFile.Flush);
         if (o.seed is int seed) Random.InitState(seed);
         Startup.ApplyLanguage(engine, o.lang);
-        if (!o.headless && LaunchTiming.CacheDirectory() is string cache)
-        {
-            SteelWarden.Game.PaintCache.directory = System.IO.Path.Combine(cache, "textures");
-            SteelWarden.Desktop.Rendering.MergeCache.directory = System.IO.Path.Combine(cache, "merged");
-        }
+        if (!o.headless && LaunchTiming.CacheDirectory() is string cache) UseCache(cache);
         RegisterScenes(engine);
         InputSession? session;
         try { session = StartSession(engine, o); }
@@ -59,6 +55,20 @@ public static class Program
         int code = o.headless ? RunHeadless(engine, o, logFile, session) : new DesktopHost(engine, o, logFile, bench, session).Run();
         if (session is not null) logFile.Say(session.Summary());
         return ExitSignals.requested ? ExitSignals.exitCode : code;
+    }
+
+    /// <summary>The painted pictures and the merged house are kept in the per-user cache folder, each build's apart;
+    /// what builds unused for two days left there is cleared away in the background.</summary>
+    static void UseCache(string cache)
+    {
+        string textures = System.IO.Path.Combine(cache, "textures"), merged = System.IO.Path.Combine(cache, "merged");
+        SteelWarden.Game.PaintCache.directory = System.IO.Path.Combine(textures, SteelWarden.Game.PaintCache.BuildFolder);
+        SteelWarden.Desktop.Rendering.MergeCache.directory = System.IO.Path.Combine(merged, SteelWarden.Desktop.Rendering.MergeCache.BuildFolder);
+        Task.Run(() =>
+        {
+            SteelWarden.Game.PaintCache.SweepOtherBuilds(textures, SteelWarden.Game.PaintCache.BuildFolder, TimeSpan.FromDays(2));
+            SteelWarden.Game.PaintCache.SweepOtherBuilds(merged, SteelWarden.Desktop.Rendering.MergeCache.BuildFolder, TimeSpan.FromDays(2));
+        });
     }
 
     /// <summary>The engine's log goes to log.txt in the per-user data directory; the console keeps the warnings and errors.</summary>

@@ -21,6 +21,42 @@ public static class PaintCache
 
     static readonly string builds = Mvid(typeof(PaintCache)) + Mvid(typeof(Texture2D));
 
+    /// <summary>The folder of this build's entries inside the cache's own folder: each build keeps its entries apart,
+    /// so those of builds no longer run can be cleared away whole (<see cref="SweepOtherBuilds"/>).</summary>
+    public static string BuildFolder { get; } = BuildsFolder(builds);
+
+    /// <summary>A folder name for a set of builds (a short hash of their identities).</summary>
+    public static string BuildsFolder(string identities)
+        => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(identities)), 0, 8);
+
+    /// <summary>Removes from <paramref name="parent"/> the entry folders of other builds, and loose files, that have
+    /// not been written for <paramref name="unused"/>: what a build no longer run left behind. The folder
+    /// <paramref name="keep"/> stays. Anything that cannot be removed stays too; this never fails.</summary>
+    public static void SweepOtherBuilds(string parent, string keep, TimeSpan unused)
+    {
+        try
+        {
+            if (!Directory.Exists(parent)) return;
+            var before = DateTime.UtcNow - unused;
+            foreach (var d in Directory.EnumerateDirectories(parent))
+            {
+                if (Path.GetFileName(d) == keep || Directory.GetLastWriteTimeUtc(d) > before) continue;
+                try { Directory.Delete(d, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+            foreach (var f in Directory.EnumerateFiles(parent))
+            {
+                if (File.GetLastWriteTimeUtc(f) > before) continue;
+                try { File.Delete(f); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // cleared another time
+        }
+    }
+
     static string Mvid(Type t) => t.Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     static long paintedCount, readCount, paintTicks, readTicks;

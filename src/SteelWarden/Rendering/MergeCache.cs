@@ -18,8 +18,12 @@ public static class MergeCache
     const uint Magic = 0x4D475753; // "SWGM"
     const int HeaderBytes = 4 + 32;
 
-    static readonly byte[] builds = System.Text.Encoding.UTF8.GetBytes(
-        typeof(MergeCache).Assembly.ManifestModule.ModuleVersionId.ToString("N") + typeof(Mesh).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+    static readonly string buildIds = typeof(MergeCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
+        + typeof(Mesh).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    static readonly byte[] builds = System.Text.Encoding.UTF8.GetBytes(buildIds);
+
+    /// <summary>The folder of this build's entries (see <see cref="SteelWarden.Game.PaintCache.BuildFolder"/>).</summary>
+    public static string BuildFolder { get; } = SteelWarden.Game.PaintCache.BuildsFolder(buildIds);
 
     /// <summary>A member of a merge group as the merge takes it.</summary>
     public readonly record struct Part(Mesh mesh, Matrix4x4 toWorld, Vector2 uvScale, int[]? triangleGroup, Color tint, int layer);

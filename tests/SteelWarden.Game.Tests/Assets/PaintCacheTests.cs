@@ -91,4 +91,38 @@ public sealed class PaintCacheTests : IDisposable
         }
         finally { File.Delete(dir); }
     }
+
+    [Theory]
+    // what: a folder of another build, this build's folder, or a loose file; how long ago it was last written
+    [InlineData("another build", 3.0, false)]
+    [InlineData("another build", 0.5, true)]
+    [InlineData("this build", 30.0, true)]
+    [InlineData("a loose file", 3.0, false)]
+    [InlineData("a loose file", 0.1, true)]
+    public void Only_what_builds_unused_for_two_days_left_behind_is_cleared_away(string what, double daysAgo, bool stays)
+    {
+        var root = Path.Combine(dir, "root");
+        string path = what switch
+        {
+            "another build" => Path.Combine(root, PaintCache.BuildsFolder("an older build")),
+            "this build" => Path.Combine(root, PaintCache.BuildFolder),
+            _ => Path.Combine(root, "0123456789.rgba"),
+        };
+        var when = DateTime.UtcNow - TimeSpan.FromDays(daysAgo);
+        if (what == "a loose file")
+        {
+            Directory.CreateDirectory(root);
+            File.WriteAllText(path, "an entry of the old flat layout");
+            File.SetLastWriteTimeUtc(path, when);
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "entry.rgba"), "x");
+            Directory.SetLastWriteTimeUtc(path, when);
+        }
+        PaintCache.SweepOtherBuilds(root, PaintCache.BuildFolder, TimeSpan.FromDays(2));
+        Assert.Equal(stays, File.Exists(path) || Directory.Exists(path));
+        PaintCache.SweepOtherBuilds(Path.Combine(dir, "no such folder"), PaintCache.BuildFolder, TimeSpan.FromDays(2)); // no failure
+    }
 }
