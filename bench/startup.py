@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Start-up of one build or two, interleaved (A, B, A, B...):
 
-    bench/startup.py [--rounds N] [--phases] A.dll [B.dll]
+    bench/startup.py [--rounds N] [--phases] A.dll [B.dll [C.dll]]
 
 For each build and round, with the texture cache empty (cold) and then filled (warm):
   menu   wall time of `--scene 0 --frames 1` (process start to exit after the first menu frame)
@@ -76,7 +76,7 @@ def main():
             print(".", end="", flush=True, file=sys.stderr)
     print(file=sys.stderr)
     names = ["menu wall", "house wall", "first menu frame", "house after Start"]
-    print(f"{'':18} " + " ".join(f"{'AB'[b]}-{c:4}" for b in range(len(a.builds)) for c in ("cold", "warm")))
+    print(f"{'':18} " + " ".join(f"{'ABC'[b]}-{c:4}" for b in range(len(a.builds)) for c in ("cold", "warm")))
     for n in names:
         cells = []
         for b in range(len(a.builds)):
@@ -86,7 +86,7 @@ def main():
         print(f"{n:18} " + " ".join(cells))
     print(f"(median ms over {a.rounds} rounds; wall = process start to exit after one frame)")
     for (b, cache), by in sorted(steps.items()):
-        print(f"\nsteps of {'AB'[b]} ({a.builds[b]}), {cache} cache (median ms):")
+        print(f"\nsteps of {'ABC'[b]} ({a.builds[b]}), {cache} cache (median ms):")
         for name, v in by.items():
             print(f"  {name:40} {statistics.median(v):7.1f}")
 

@@ -33,6 +33,9 @@ public sealed class HouseMaterials
 
     HouseMaterials()
     {
+        // every picture of the house painted side by side
+        using var together = TextureFactory.PaintTogether();
+
         // ---- floors (the texture scale is repeats per metre of world space)
         Boards("wood-dark", TextureFactory.WoodPlanks(11, Palette.OakLight, Palette.OakDark), 0.3f);
         Boards("wood-light", TextureFactory.WoodPlanks(12, Palette.PineLight, Palette.PineDark, 12), 0.3f);

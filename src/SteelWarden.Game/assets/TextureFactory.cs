@@ -9,22 +9,62 @@ public static class TextureFactory
 {
     delegate Color Shader(int x, int y, float u, float v);
 
+    [ThreadStatic] static List<Action>? batch;
+
+    /// <summary>Within the scope, the pictures asked for come back at once, unpainted, and are all painted side by side
+    /// when it ends (a set of pictures made one after another waits on each one's slowest rows). Nothing may read the
+    /// pictures' pixels before then, but <see cref="Transposed"/>, which paints what is pending first.</summary>
+    public static IDisposable PaintTogether() => new Together();
+
+    sealed class Together : IDisposable
+    {
+        readonly List<Action>? outer = batch;
+        public Together() => batch = new List<Action>();
+        public void Dispose()
+        {
+            Flush();
+            batch = outer;
+        }
+    }
+
+    static void Flush()
+    {
+        if (batch is not { Count: > 0 } jobs) return;
+        var run = jobs.ToArray();
+        jobs.Clear();
+        Parallel.ForEach(run, job => job());
+    }
+
     static Texture2D Paint(string name, int w, int h, Shader shade)
     {
         var t = new Texture2D(w, h) { name = name };
-        // rows are independent (every pixel is a pure function of its place), so they are painted side by side
-        PaintCache.PaintInto(t, shade, t => Parallel.For(0, h, y =>
+        if (batch is { } jobs)
         {
-            for (int x = 0; x < w; x++)
-                t.SetPixel(x, y, Clamp(shade(x, y, (x + 0.5f) / w, (y + 0.5f) / h)));
-        }));
+            jobs.Add(() =>
+            {
+                PaintCache.PaintInto(t, shade, t => PaintRows(t, 0, h, shade));
+                t.Apply();
+            });
+            return t;
+        }
+        // rows are independent (every pixel is a pure function of its place), so they are painted side by side
+        PaintCache.PaintInto(t, shade, t => Parallel.For(0, h, y => PaintRows(t, y, y + 1, shade)));
         t.Apply();
         return t;
+    }
+
+    static void PaintRows(Texture2D t, int from, int to, Shader shade)
+    {
+        int w = t.width, h = t.height;
+        for (int y = from; y < to; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, Clamp(shade(x, y, (x + 0.5f) / w, (y + 0.5f) / h)));
     }
 
     /// <summary>The picture turned a quarter (rows become columns): floorboards that run along the other axis.</summary>
     public static Texture2D Transposed(Texture2D source)
     {
+        Flush(); // the source may be one of the pictures still to paint
         var t = new Texture2D(source.height, source.width) { name = source.name + " turned" };
         for (int y = 0; y < t.height; y++)
             for (int x = 0; x < t.width; x++)
