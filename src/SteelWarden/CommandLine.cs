@@ -19,8 +19,6 @@ public sealed class Options
     public int? quality;
     /// <summary>Start with the F3 debug drawing on.</summary>
     public bool debugDraw;
-    /// <summary>FXAA at High (drawn through an off-screen picture; off by default).</summary>
-    public bool fxaa;
     /// <summary>Benchmark view: the camera held at a named place, a frame-time line at the end (see --views).</summary>
     public string? view;
     /// <summary>Write a contact sheet of the views of what a player must find, then quit (see ContactSheet).</summary>
@@ -46,7 +44,6 @@ public sealed class Options
           --dt SECONDS       step a fixed simulated time per frame instead of real time
           --quality N        graphics quality 1 Low, 2 Medium, 3 High (default 3)
           --debug-draw       start with the debug drawing on (what F3 toggles)
-          --fxaa             smooth the edges at High (an extra full-window pass)
           --view NAME        benchmark: hold the camera at a named view, unpaced, and print its frame figures
           --views            list the named views
           --contact-sheet FILE  draw the house from 2 m before each item place, the generator, the barricades, the
@@ -84,7 +81,6 @@ public static class CommandLine
                 case "--help": case "-h": o.help = true; break;
                 case "--headless": o.headless = true; break;
                 case "--debug-draw": o.debugDraw = true; break;
-                case "--fxaa": o.fxaa = true; break;
                 case "--views": o.views = true; break;
                 case "--load-after": o.loadAfter = Int(name, Value(), 0, int.MaxValue); break;
                 case "--view":

@@ -76,7 +76,7 @@ sealed unsafe class DesktopHost
         Say($"GL: {GlInfo.Describe()}");
         try
         {
-            renderer = new SceneRenderer(engine) { countFragments = bench is not null, antiAlias = options.fxaa };
+            renderer = new SceneRenderer(engine) { countFragments = bench is not null };
         }
         catch (InvalidOperationException ex)
         {

@@ -8,7 +8,7 @@ namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>Draws the main camera's view of the scene. At a render scale of 1 (High) straight onto the window; below it
 /// into an off-screen picture that is then stretched onto the window: point-sampled at Low (visibly blocky), smoothed
-/// at Medium. With <see cref="antiAlias"/> on, High too goes through the picture and an FXAA pass.</summary>
+/// at Medium.</summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Engine engine;
@@ -23,9 +23,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly PortalCulling portals = new();
     readonly TextureArray layerArray = new();
 
-    Shader lit, fxaa, present;
+    Shader lit, present;
     LitLocations loc;
-    int fxaaTexel;
 
     RenderTexture2D target;
     int targetW, targetH;
@@ -53,8 +52,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int triangles { get; private set; }
     /// <summary>Count the fragments of the 3D pass (the view benchmark); off, it costs nothing.</summary>
     public bool countFragments;
-    /// <summary>FXAA at High (off: drawn straight to the window, which spares a full-window pass).</summary>
-    public bool antiAlias;
     FragmentCounter? fragmentCounter;
     /// <summary>Fragments of a recent 3D pass (-1 unknown): see <see cref="fragmentsAreInvocations"/>.</summary>
     public long fragments => fragmentCounter?.last ?? -1;
@@ -92,10 +89,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (see the GL log above)");
-        fxaa = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.FxaaFragment);
-        if (!Raylib.IsShaderValid(fxaa) || fxaa.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the anti-aliasing shader did not compile (see the GL log above)");
-        fxaaTexel = Raylib.GetShaderLocation(fxaa, "texelSize");
         present = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.PresentFragment);
         if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the picture's shader did not compile (see the GL log above)");
@@ -122,8 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         screenW = Math.Max(1, screenW);
         screenH = Math.Max(1, screenH);
         var profile = RenderWorld.Profile(world.qualityLevel);
-        bool fxaaOn = antiAlias && profile.msaa > 0;
-        bool direct = profile.renderScale >= 1f && !fxaaOn;
+        bool direct = profile.renderScale >= 1f;
         long frame = engine.frameNumber;
         cache.uploadsThisFrame = 0;
         var cam = world.MainCamera;
@@ -144,7 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(background);
             DrawCamera(cam, profile.maxLights, frame);
             Raylib.EndTextureMode();
-            Present(screenW, screenH, fxaaOn);
+            Present(screenW, screenH);
         }
         if (frame % 300 == 299) cache.Sweep(frame - 600);
     }
@@ -578,7 +570,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lines.RemoveRange(w, lines.Count - w);
     }
 
-    void Present(int screenW, int screenH, bool antiAlias)
+    void Present(int screenW, int screenH)
     {
         var filter = world.qualityLevel == 1 ? TextureFilter.Point : TextureFilter.Bilinear;
         if (filter != targetFilter) { Raylib.SetTextureFilter(target.Texture, filter); targetFilter = filter; }
@@ -587,12 +579,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // the picture covers the window: nothing under it to blend with
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(antiAlias ? fxaa : present);
-        if (antiAlias)
-        {
-            var texel = new Vector2(1f / targetW, 1f / targetH);
-            Raylib.SetShaderValue(fxaa, fxaaTexel, texel, ShaderUniformDataType.Vec2);
-        }
+        Raylib.BeginShaderMode(present);
         Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode(); // draws the batch
         Rlgl.EnableColorBlend();
@@ -614,7 +601,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         fragmentCounter?.Dispose();
         layerArray.Dispose();
         Raylib.UnloadShader(lit);
-        Raylib.UnloadShader(fxaa);
         Raylib.UnloadShader(present);
     }
 }
