@@ -247,6 +247,7 @@ public sealed class Autopilot
     readonly List<Vector3> probe = new();
     float forecastAt, lastSeenAt = -100f, stoppedSince = -1f;
     bool evading, evadeRun, robotAlert, shutting;
+    Vector3? shutAt;
 
     static Vector3 Forward(enemy_R2 robot)
     {
@@ -276,7 +277,11 @@ public sealed class Autopilot
         if (d > 31f) return false;
         float half = FanHalf() + margin + MathF.Atan(0.45f / d) / Mathf.Deg2Rad;
         if ((dx * fwd.X + dz * fwd.Z) / d < MathF.Cos(MathF.Min(180f, half) * Mathf.Deg2Rad)) return false;
-        return Sees(RobotEye(at, fwd), BodyAt(p));
+        // the middle of the body, or either side of it past the edge of a doorway
+        var eye = RobotEye(at, fwd);
+        if (Sees(eye, BodyAt(p))) return true;
+        var side = new Vector3(-dz / d, 0f, dx / d) * 0.28f;
+        return Sees(eye, BodyAt(p + side), 0.02f) || Sees(eye, BodyAt(p - side), 0.02f);
     }
 
     /// <summary>Seconds until the robot of the forecast first sees a player who walks the way at that speed and then
@@ -473,13 +478,36 @@ public sealed class Autopilot
         if (robotAlert || RefugeDoor is not Doorway d || HousePlan.RoomAt(Feet())?.name != "bathroom" || DoorShut(d)) return false;
         var leaf = Object.FindObjectOfType<DoorBathRoom>();
         if (leaf is null) return false;
-        var (inside, _) = RefugePoints(d);
+        if (!shutting)
+        {
+            // out of the line of the doorway, on the side away from the open leaf, if the robot won't see that;
+            // else straight in from the door
+            var (inside, _) = RefugePoints(d);
+            float side = MathF.Sign(Vector3.Dot(inside - d.center, d.normal));
+            float leafSide = MathF.Sign(Vector3.Dot(AimPoint(leaf.gameObject) - d.center, d.along));
+            var aside = d.center + d.normal * (side * 1.0f) - d.along * ((leafSide == 0f ? 1f : leafSide) * 0.8f);
+            shutAt = null;
+            float spare = 1f;
+            foreach (var p in new[] { aside, inside })
+            {
+                if (!HousePlan.IsOpenFloor(p, 0.3f)) continue;
+                probe.Clear();
+                probe.Add(Feet());
+                probe.Add(p);
+                // the seconds to spare once there; the spot out of the doorway's line when it leaves three
+                float left = MathF.Min(FirstThreat(probe, 2.2f, 6f), 60f) - Flat(Feet(), p) / 2.2f;
+                if (left >= 3f) { shutAt = p; break; }
+                if (left > spare) { spare = left; shutAt = p; }
+            }
+            if (shutAt is null) return false;
+        }
+        var at = shutAt ?? Feet();
         pressCooldown -= dt;
         Phase = "shut the bathroom";
         path.Clear();
-        if (Flat(Feet(), inside) > 0.4f)
+        if (Flat(Feet(), at) > 0.3f)
         {
-            path.Add(inside);
+            path.Add(at);
             Walk(run: false);
             return true;
         }
@@ -621,7 +649,7 @@ public sealed class Autopilot
     }
 
     /// <summary>Nothing solid between the two points but the robot's and the player's own bodies.</summary>
-    static bool Sees(Vector3 from, Vector3 to)
+    static bool Sees(Vector3 from, Vector3 to, float slack = 0.4f)
     {
         var dir = to - from;
         float len = dir.Length();
@@ -632,7 +660,7 @@ public sealed class Autopilot
             var go = sightHits[i].collider.attachedRigidbody?.gameObject ?? sightHits[i].collider.gameObject;
             if (go.CompareTag("Player") || go.CompareTag("Enemy") || sightHits[i].collider.gameObject.CompareTag("Enemy")) continue;
             if (sightHits[i].collider.transform.root.CompareTag("Enemy")) continue;
-            if (sightHits[i].distance < len - 0.4f) return false;
+            if (sightHits[i].distance < len - slack) return false;
         }
         return true;
     }
