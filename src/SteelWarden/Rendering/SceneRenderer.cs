@@ -439,8 +439,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         layerArray.Bind();
         int lightUnit = LightMapUnit;
         Rlgl.SetUniform(loc.lightMap, &lightUnit, (int)ShaderUniformDataType.Sampler2D, 1);
+        // a light picture is always bound (read only where a draw has its own): a software GL compiles a variant of the
+        // shader for each set of bound picture kinds, and with one always there, the menu's first frame compiles the
+        // variants the house's first frame needs, instead of the house doing it after Start
+        if (noLight == 0) noLight = StaticBatches.UploadLight(new float[LightAtlas.Width * NoLightHeight * 3], NoLightHeight);
+        Rlgl.ActiveTextureSlot(LightMapUnit);
+        Rlgl.EnableTexture(noLight);
+        Rlgl.ActiveTextureSlot(0);
         boundLightMap = uint.MaxValue;
     }
+
+    // not a power of two high, as the light pictures mostly are (that too is part of the variant)
+    const int NoLightHeight = 3;
+    uint noLight;
 
     const int LightMapUnit = 2;
     uint boundLightMap;
@@ -600,6 +611,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         hasTarget = false;
         fragmentCounter?.Dispose();
         layerArray.Dispose();
+        if (noLight != 0) Rlgl.UnloadTexture(noLight);
+        noLight = 0;
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(present);
     }

@@ -359,7 +359,7 @@ sealed class StaticBatches
     List<MergeCache.Lamp> KeptLamps()
         => baked.ConvertAll(static l => new MergeCache.Lamp(l.position, l.forward, l.color, l.intensity, l.range, l.spotAngle, l.type));
 
-    static unsafe uint UploadLight(float[] texels, int height)
+    internal static unsafe uint UploadLight(float[] texels, int height)
     {
         uint id;
         fixed (float* p = texels) id = Rlgl.LoadTexture(p, LightAtlas.Width, height, PixelFormat.UncompressedR32G32B32, 1);

@@ -24,7 +24,9 @@ sealed unsafe class TextureArray : IDisposable
     readonly Dictionary<PTexture, int> layers = new(ReferenceEqualityComparer.Instance);
     readonly List<PTexture> order = new();
     uint id;
-    bool dirty;
+    // on the GPU from the first upload on, even with no layer but the white one: the 3D pass then always draws with an
+    // array bound, so the software GL's shader variants of the menu are those of the house (see SceneRenderer)
+    bool dirty = true;
 
     public bool available { get; }
     public uint textureId => id;
