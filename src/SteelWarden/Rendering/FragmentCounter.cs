@@ -2,10 +2,13 @@ namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>Counts the fragments the 3D pass shades, through the GL's pipeline statistics query (fragment shader
 /// invocations) where the driver has it, else the samples that pass the depth test. A query is read back frames
-/// later, when the GPU says it is ready, so counting never stalls the frame. Off unless asked for (the view benchmark).</summary>
+/// later, when the GPU says it is ready, so counting never stalls the frame. Off unless asked for (the view benchmark),
+/// and then on one frame in <see cref="CountEvery"/>.</summary>
 sealed unsafe class FragmentCounter : IDisposable
 {
     const uint GL_FRAGMENT_SHADER_INVOCATIONS = 0x82F4, GL_SAMPLES_PASSED = 0x8914;
+    /// <summary>The renderer counts one frame in this many.</summary>
+    public const int CountEvery = 8;
     const uint GL_QUERY_RESULT = 0x8866, GL_QUERY_RESULT_AVAILABLE = 0x8867;
 
     delegate* unmanaged<int, uint*, void> genQueries;

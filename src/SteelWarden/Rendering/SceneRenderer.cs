@@ -144,9 +144,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawCamera(Camera? cam, int maxLights, long frame)
     {
         if (cam is null) return;
-        fragmentCounter?.Begin();
+        // one frame in a few is counted: a held view shades the same fragments every frame, and the frames timed are
+        // then nearly all frames without a query running
+        var counter = frame % FragmentCounter.CountEvery == 0 ? fragmentCounter : null;
+        counter?.Begin();
         DrawScene(cam, maxLights, frame);
-        fragmentCounter?.End();
+        counter?.End();
     }
 
     void EnsureTarget(int w, int h)
