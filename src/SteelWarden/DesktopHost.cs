@@ -31,7 +31,7 @@ sealed unsafe class DesktopHost
     DesktopSettings? settings;
     DesktopChoices kept = DesktopChoices.Defaults;
     double choicesChangedAt = -1;
-    bool captureThisFrame, captured, debugDrawing, appliedFullScreen, timingFrame;
+    bool captureThisFrame, captured, debugDrawing, appliedFullScreen, timingFrame, layersPrepared;
     long allocatedAfterWarmUp;
 
     public DesktopHost(Engine engine, Options options, LogFile? logFile = null, ViewBench? bench = null, InputSession? session = null)
@@ -146,6 +146,12 @@ sealed unsafe class DesktopHost
                 LaunchTiming.Report(Say);
                 if (LaunchTiming.phases) Say($"pictures: {SteelWarden.Game.PaintCache.Summary()}");
                 Say(LaunchTiming.FirstFrameLine(engine.scenes.activeScene.buildIndex));
+            }
+            if (!layersPrepared && frame > 1 && SteelWarden.Game.HouseMaterials.IsMade)
+            {
+                // the house's pictures go into the texture array while the menu shows, not when Start loads the house
+                renderer.PrepareLayers(SteelWarden.Game.HouseMaterials.Shared.Pictures);
+                layersPrepared = true;
             }
             if (loadAskedAt >= 0 && !engine.scenes.loadPending)
             {

@@ -7,6 +7,32 @@ public sealed class HouseMaterials
 {
     static readonly Lazy<HouseMaterials> shared = new(() => new HouseMaterials());
     public static HouseMaterials Shared => shared.Value;
+    /// <summary>Whether <see cref="Shared"/> is made already (asking for it then does not wait).</summary>
+    public static bool IsMade => shared.IsValueCreated;
+
+    /// <summary>Every picture the house's scenery is drawn with, each once, in a fixed order: those of these materials
+    /// and of the level objects' (<see cref="LevelModels.Mat"/>).</summary>
+    public IReadOnlyList<Texture2D> Pictures => pictures ??= CollectPictures();
+    IReadOnlyList<Texture2D>? pictures;
+
+    List<Texture2D> CollectPictures()
+    {
+        var seen = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        var list = new List<Texture2D>();
+        void Add(Material? m) { if (m?.mainTexture is { } t && seen.Add(t)) list.Add(t); }
+        void Fields(object holder)
+        {
+            foreach (var f in holder.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                if (f.GetValue(holder) is Material m) Add(m);
+                else if (f.GetValue(holder) is Material[] ms) foreach (var x in ms) Add(x);
+            }
+        }
+        foreach (var m in surfaces.Values) Add(m);
+        Fields(this);
+        Fields(LevelModels.Mat);
+        return list;
+    }
 
     readonly Dictionary<string, Material> surfaces = new(StringComparer.Ordinal);
 

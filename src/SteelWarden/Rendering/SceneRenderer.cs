@@ -105,6 +105,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         int L(string name) => Raylib.GetShaderLocation(lit, name);
     }
 
+    /// <summary>Puts <paramref name="pictures"/> into the house's texture array now (those that can be layers), so
+    /// that a scene loaded later finds its layers there and does not upload the array again (main thread).</summary>
+    public void PrepareLayers(IEnumerable<SteelWarden.Platform.Rendering.Texture2D> pictures)
+    {
+        foreach (var t in pictures) if (layerArray.Fits(t)) layerArray.Layer(t);
+        layerArray.Upload();
+    }
+
     /// <summary>Draws the scene onto the window's back buffer, which is <paramref name="screenW"/> x <paramref name="screenH"/> pixels.
     /// Call between BeginDrawing and EndDrawing, before the UI.</summary>
     public void Render(int screenW, int screenH)
