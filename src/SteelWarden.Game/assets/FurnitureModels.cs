@@ -271,7 +271,8 @@ public static class FurnitureModels
             }
             else
             {
-                books.Box(new Vector3(x, y, z0), new Vector3(x + bw - 0.002f, y + bh, z0 + bdp));
+                // standing on the shelf with its back to the case's back: neither face can be seen
+                books.Box(new Vector3(x, y, z0), new Vector3(x + bw - 0.002f, y + bh, z0 + bdp), BoxFaces.All & ~BoxFaces.NegY & ~BoxFaces.NegZ);
                 x += bw;
             }
             k++;
