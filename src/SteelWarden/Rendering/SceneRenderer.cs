@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using PColor = SteelWarden.Platform.Core.Color;
 using PMaterial = SteelWarden.Platform.Rendering.Material;
+using PMesh = SteelWarden.Platform.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 
 namespace SteelWarden.Desktop.Rendering;
@@ -23,8 +24,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly PortalCulling portals = new();
     readonly TextureArray layerArray = new();
 
-    Shader lit, present;
-    LitLocations loc;
+    Shader present;
+    /// <summary>The lighting shader with per-pixel lights, and without them (draws lit by baked lamps only).</summary>
+    readonly LitProgram full, bakedOnly;
+    /// <summary>The program in use; <see cref="loc"/> are its uniforms.</summary>
+    LitProgram cur;
+    ref LitLocations loc => ref cur.loc;
 
     RenderTexture2D target;
     int targetW, targetH;
@@ -34,11 +39,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // per-frame scratch
     Transparent[] transparent = new Transparent[64];
     int transparentCount;
-    PMaterial? boundMaterial;
     uint boundTexture;
     readonly int[] drawLights = new int[LightSelection.MaxShaderLights];
-    readonly int[] boundLights = new int[LightSelection.MaxShaderLights];
-    int boundLightCount;
     Matrix4x4 viewProj;
     Frustum frustum;
     Vector3 cameraPos;
@@ -73,6 +75,46 @@ public sealed unsafe class SceneRenderer : IDisposable
     int staticCount;
 
 
+    /// <summary>One build of the lighting shader, with the uniforms it was last given (each program keeps its own).</summary>
+    sealed class LitProgram
+    {
+        public Shader shader;
+        public LitLocations loc;
+        public PMaterial? boundMaterial;
+        public readonly int[] boundLights = new int[LightSelection.MaxShaderLights];
+        public int boundLightCount = -1;
+        public uint boundLightMap = uint.MaxValue;
+        public bool identityModel;
+
+        public LitProgram(bool perPixelLights)
+        {
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(perPixelLights));
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("the lighting shader did not compile (see the GL log above)");
+            loc = new LitLocations
+            {
+                model = L("matModel"), normal = L("matNormal"), viewProj = L("matViewProj"),
+                color = L("matColor"), emission = L("matEmission"), smoothness = L("matSmoothness"),
+                unlit = L("matUnlit"), transparent = L("matTransparent"),
+                ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
+                lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
+                fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"),
+                layers = L("layers"), useLayers = L("useLayers"), lightMap = L("lightMap"), useLightMap = L("useLightMap"),
+            };
+        }
+
+        int L(string name) => Raylib.GetShaderLocation(shader, name);
+
+        /// <summary>Forgets what it was given (a new frame).</summary>
+        public void Reset()
+        {
+            boundMaterial = null;
+            boundLightCount = -1;
+            boundLightMap = uint.MaxValue;
+            identityModel = false;
+        }
+    }
+
     struct LitLocations
     {
         public int model, normal, viewProj, color, emission, smoothness, unlit, transparent;
@@ -86,23 +128,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         world = engine.Get<RenderWorld>();
         cache = new GpuCache(new TextureCache());
         statics.array = layerArray;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(lit) || lit.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the lighting shader did not compile (see the GL log above)");
+        full = new LitProgram(true);
+        bakedOnly = new LitProgram(false);
+        cur = full;
         present = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.PresentFragment);
         if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the picture's shader did not compile (see the GL log above)");
-        loc = new LitLocations
-        {
-            model = L("matModel"), normal = L("matNormal"), viewProj = L("matViewProj"),
-            color = L("matColor"), emission = L("matEmission"), smoothness = L("matSmoothness"),
-            unlit = L("matUnlit"), transparent = L("matTransparent"),
-            ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
-            lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
-            fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"), layers = L("layers"), useLayers = L("useLayers"),
-            lightMap = L("lightMap"), useLightMap = L("useLightMap"),
-        };
-        int L(string name) => Raylib.GetShaderLocation(lit, name);
     }
 
     /// <summary>Puts <paramref name="pictures"/> into the house's texture array now (those that can be layers), so
@@ -190,17 +221,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.CullFace);
-        Rlgl.EnableShader(lit.Id);
-        SetFrameUniforms();
-        boundMaterial = null;
+        // both programs get the frame's uniforms; each draw then picks the one it needs
+        foreach (var p in new[] { bakedOnly, full })
+        {
+            Rlgl.EnableShader(p.shader.Id);
+            cur = p;
+            p.Reset();
+            SetFrameUniforms();
+        }
         boundTexture = uint.MaxValue;
+        if (!warmed) WarmUp(frame);
         clipRect = PortalCulling.Rect.Full;
         Rlgl.DisableScissorTest();
 
         // 1. the merged static house
-        var identity = ViewMath.ToGl(Matrix4x4.Identity);
-        Rlgl.SetUniformMatrix(loc.model, identity);
-        Rlgl.SetUniformMatrix(loc.normal, identity);
         // nearest first: the depth test then spares the shading of what lies behind (walls behind walls)
         staticCount = 0;
         var batches = statics.batches;
@@ -222,14 +256,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[staticDraws[k].batch];
             ref var part = ref b.geometry.parts[staticDraws[k].part];
+            Use(GatherLights(part.min, part.max, b.baked));
+            if (!cur.identityModel)
+            {
+                var identity = ViewMath.ToGl(Matrix4x4.Identity);
+                Rlgl.SetUniformMatrix(loc.model, identity);
+                Rlgl.SetUniformMatrix(loc.normal, identity);
+                cur.identityModel = true;
+            }
             SetMaterial(b.material, frame);
-            SetLightsFor(part.min, part.max, b.baked);
+            SetLights();
             SetLightMap(b.lightMap);
             ClipTo(b.group);
             DrawPart(part);
         }
 
-        SetLightMap(0);
         // 2. everything else that is opaque, one draw per part; transparent ones are kept for later
         transparentCount = 0;
         var list = world.renderers;
@@ -272,6 +313,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         walkMesh.Update(nav);
         if (walkMesh.mesh.vertexCount == 0) return;
         var g = cache.Mesh(walkMesh.mesh, frame);
+        Use(full);
+        SetLightMap(0);
+        cur.identityModel = false;
         int off = 0, on = world.fog ? 1 : 0;
         Rlgl.SetUniform(loc.fogOn, &off, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableDepthMask();
@@ -358,8 +402,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void Draw(GpuGeometry g, PMaterial m, in Matrix4x4 toWorld, Vector3 center, float radius, long frame)
     {
+        Use(GatherLights(center - new Vector3(radius), center + new Vector3(radius)));
         SetMaterial(m, frame);
-        SetLightsFor(center - new Vector3(radius), center + new Vector3(radius));
+        SetLights();
+        SetLightMap(0);
+        cur.identityModel = false;
         Rlgl.SetUniformMatrix(loc.model, ViewMath.ToGl(toWorld));
         // normals go through the inverse transpose; the GL side's transpose undoes ours, so it is the plain inverse
         Rlgl.SetUniformMatrix(loc.normal, Matrix4x4.Invert(toWorld, out var inv) ? inv : Matrix4x4.Identity);
@@ -442,7 +489,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(loc.fogColor, fc.r, fc.g, fc.b);
         float fd = MathF.Max(0f, world.fogDensity);
         Rlgl.SetUniform(loc.fogDensity, &fd, (int)ShaderUniformDataType.Float, 1);
-        boundLightCount = -1;
         int unit = 0;
         Rlgl.SetUniform(loc.texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
         int arrayUnit = 1;
@@ -465,30 +511,63 @@ public sealed unsafe class SceneRenderer : IDisposable
     uint noLight;
 
     const int LightMapUnit = 2;
-    uint boundLightMap;
+    uint boundLightMap = uint.MaxValue;
 
     /// <summary>Binds a merged draw's light picture (0: the draw has none, and the shader reads none).</summary>
     void SetLightMap(uint id)
     {
-        if (id == boundLightMap) return;
-        if (id != 0)
+        if (id != 0 && id != boundLightMap)
         {
             Rlgl.ActiveTextureSlot(LightMapUnit);
             Rlgl.EnableTexture(id);
             Rlgl.ActiveTextureSlot(0);
+            boundLightMap = id;
         }
-        if ((id != 0) != (boundLightMap != 0 && boundLightMap != uint.MaxValue) || boundLightMap == uint.MaxValue)
-        {
-            int use = id != 0 ? 1 : 0;
-            Rlgl.SetUniform(loc.useLightMap, &use, (int)ShaderUniformDataType.Int, 1);
-        }
-        boundLightMap = id;
+        var last = cur.boundLightMap;
+        cur.boundLightMap = id;
+        if (last != uint.MaxValue && (last != 0) == (id != 0)) return;
+        int use = id != 0 ? 1 : 0;
+        Rlgl.SetUniform(loc.useLightMap, &use, (int)ShaderUniformDataType.Int, 1);
     }
 
-    /// <summary>Gives the shader the frame's lights that reach the box about to be drawn, packed in its own arrays
-    /// (the shader reads them in order, no indirection); with <paramref name="baked"/>, the lamps already baked
-    /// into the geometry are left out.</summary>
-    void SetLightsFor(Vector3 min, Vector3 max, bool baked = false)
+    bool warmed;
+    /// <summary>One triangle with no area: what the first frame draws with each program.</summary>
+    readonly PMesh warmMesh = new()
+    {
+        name = "warm-up", vertices = new Vector3[3], normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+        triangles = new[] { 0, 1, 2 },
+    };
+
+    /// <summary>The first frame (the menu's) draws an empty triangle with each program as the house draws: a software
+    /// GL builds a shader variant on a program's first draw with a set of picture kinds, and the house's first frame
+    /// should find them built.</summary>
+    void WarmUp(long frame)
+    {
+        warmed = true;
+        var g = cache.Mesh(warmMesh, frame);
+        if (g.parts.Length == 0) return;
+        foreach (var p in new[] { bakedOnly, full })
+        {
+            Use(p);
+            SetMaterial(statics.layered, frame);
+            SetLightMap(0);
+            DrawPart(g.parts[0]);
+        }
+    }
+
+    void Use(LitProgram p)
+    {
+        if (ReferenceEquals(p, cur)) return;
+        Rlgl.EnableShader(p.shader.Id);
+        cur = p;
+    }
+
+    int drawLightCount;
+
+    /// <summary>Picks the frame's lights that reach the box about to be drawn (with <paramref name="baked"/>, the lamps
+    /// already baked into the geometry are left out), and the program for them: none, the one without per-pixel
+    /// lights.</summary>
+    LitProgram GatherLights(Vector3 min, Vector3 max, bool baked = false)
     {
         int n = lights.Gather(min, max, drawLights);
         if (baked)
@@ -497,9 +576,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < n; i++) if (!statics.IsBaked(lights[drawLights[i]])) drawLights[w++] = drawLights[i];
             n = w;
         }
-        if (n == boundLightCount && drawLights.AsSpan(0, n).SequenceEqual(boundLights.AsSpan(0, n))) return;
-        drawLights.AsSpan(0, n).CopyTo(boundLights);
-        boundLightCount = n;
+        drawLightCount = n;
+        return n == 0 ? bakedOnly : full;
+    }
+
+    /// <summary>Gives the program in use the gathered lights, packed in its own arrays (the shader reads them in
+    /// order, no indirection).</summary>
+    void SetLights()
+    {
+        int n = drawLightCount;
+        if (ReferenceEquals(cur, bakedOnly)) return;
+        if (n == cur.boundLightCount && drawLights.AsSpan(0, n).SequenceEqual(cur.boundLights.AsSpan(0, n))) return;
+        drawLights.AsSpan(0, n).CopyTo(cur.boundLights);
+        cur.boundLightCount = n;
         Rlgl.SetUniform(loc.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
         if (n == 0) return;
         for (int k = 0; k < n; k++)
@@ -530,8 +619,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableTexture(tex);
             boundTexture = tex;
         }
-        if (ReferenceEquals(m, boundMaterial)) return;
-        boundMaterial = m;
+        if (ReferenceEquals(m, cur.boundMaterial)) return;
+        cur.boundMaterial = m;
         var c = m.color;
         SetVec4(loc.color, c.r, c.g, c.b, c.a);
         var e = m.emission;
@@ -624,7 +713,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         layerArray.Dispose();
         if (noLight != 0) Rlgl.UnloadTexture(noLight);
         noLight = 0;
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(full.shader);
+        Raylib.UnloadShader(bakedOnly.shader);
         Raylib.UnloadShader(present);
     }
 }

@@ -50,6 +50,12 @@ static class Shaders
         }
         """;
 
+    /// <summary>The lighting shader's fragment stage with the lights worked out per pixel, or (for the draws that no
+    /// light reaches but the fixed lamps, which are baked: most of the house) without that code at all, which the
+    /// software GL then runs far faster: it would carry the unused loop for every fragment.</summary>
+    public static string LitFragmentFor(bool perPixelLights)
+        => perPixelLights ? LitFragment.Replace("#version 330\n", "#version 330\n#define PER_PIXEL_LIGHTS\n") : LitFragment;
+
     /// <summary>One lighting shader for everything: ambient, the fixed lamps' light baked into the static house's
     /// vertices and light picture, the draw's own list of point, spot and directional lights, colour x texture x vertex colour, emission,
     /// a little specular by smoothness (none for matte surfaces), fog from the vertex stage, unlit and transparent
@@ -105,6 +111,12 @@ static class Shaders
             {
                 rgb = base.rgb;
             }
+        #ifndef PER_PIXEL_LIGHTS
+            else
+            {
+                rgb = base.rgb * (ambient + fixedLight);
+            }
+        #else
             else if (lightCount == 0)
             {
                 rgb = base.rgb * (ambient + fixedLight);
@@ -148,6 +160,7 @@ static class Shaders
                 }
                 rgb = base.rgb * diffuse + specular * (matSmoothness * 0.5);
             }
+        #endif
             rgb += matEmission;
             rgb = mix(fogColor, rgb, fogKeep);
             finalColor = vec4(rgb, matTransparent != 0 ? base.a : 1.0);
