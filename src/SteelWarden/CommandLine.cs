@@ -24,6 +24,8 @@ public sealed class Options
     /// <summary>Write a contact sheet of the views of what a player must find, then quit (see ContactSheet).</summary>
     public string? contactSheet;
     public bool views;
+    /// <summary>With <see cref="view"/>: time each step of the frame (see FramePhases).</summary>
+    public bool phases;
     /// <summary>Benchmark of the house's start-up: after this many frames, load the house as the Start button does.</summary>
     public int? loadAfter;
     public bool help;
@@ -46,6 +48,8 @@ public sealed class Options
           --debug-draw       start with the debug drawing on (what F3 toggles)
           --view NAME        benchmark: hold the camera at a named view, unpaced, and print its frame figures
           --views            list the named views
+          --phases           with --view: also time each step of the frame (scripts, 3D pass, putting the
+                             picture on the window, UI, swap), each waited out, on the clock and in CPU time
           --contact-sheet FILE  draw the house from 2 m before each item place, the generator, the barricades, the
                              exit and the wardrobes at every quality into one PNG, report their luminance, quit
           --record FILE      write every frame's input to FILE, to play the run back with --replay
@@ -82,6 +86,7 @@ public static class CommandLine
                 case "--headless": o.headless = true; break;
                 case "--debug-draw": o.debugDraw = true; break;
                 case "--views": o.views = true; break;
+                case "--phases": o.phases = true; break;
                 case "--load-after": o.loadAfter = Int(name, Value(), 0, int.MaxValue); break;
                 case "--view":
                     o.view = Value();
@@ -127,6 +132,7 @@ public static class CommandLine
         }
         if (o.headless && o.screenshot is not null) throw new UsageException("--screenshot needs a window; leave out --headless");
         if (o.headless && o.view is not null) throw new UsageException("--view needs a window; leave out --headless");
+        if (o.phases && o.view is null) throw new UsageException("--phases goes with --view NAME");
         if (o.headless && o.contactSheet is not null) throw new UsageException("--contact-sheet needs a window; leave out --headless");
         if (o.record is not null && o.replay is not null) throw new UsageException("--record and --replay can't be used together");
         if (o.replay is not null && (o.seed is not null || o.dt is not null || o.lang is not null))

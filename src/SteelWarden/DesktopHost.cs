@@ -20,6 +20,7 @@ sealed unsafe class DesktopHost
     readonly LogFile? logFile;
     readonly InputSession? session;
     readonly ViewBench? bench;
+    readonly FramePhases? phases;
     readonly ContactSheet? sheet;
     SceneRenderer renderer = null!;
     UiRenderer ui = null!;
@@ -37,6 +38,7 @@ sealed unsafe class DesktopHost
     public DesktopHost(Engine engine, Options options, LogFile? logFile = null, ViewBench? bench = null, InputSession? session = null)
     {
         this.bench = bench;
+        if (bench is not null && options.phases) phases = new FramePhases();
         this.engine = engine;
         this.options = options;
         this.logFile = logFile;
@@ -76,7 +78,7 @@ sealed unsafe class DesktopHost
         Say($"GL: {GlInfo.Describe()}");
         try
         {
-            renderer = new SceneRenderer(engine) { countFragments = bench is not null };
+            renderer = new SceneRenderer(engine) { countFragments = bench is not null, phases = phases };
         }
         catch (InvalidOperationException ex)
         {
@@ -125,6 +127,7 @@ sealed unsafe class DesktopHost
             float dt = options.dt ?? (frame == 0 ? 1f / DefaultFrameRate : (float)(start - last));
             last = start;
 
+            phases?.Begin();
             WindowKeys();
             UpdateScreenSize();
             captureThisFrame = options.screenshot is not null && options.frames > 0 && frame == options.frames - 1;
@@ -199,6 +202,7 @@ sealed unsafe class DesktopHost
                 line = bench.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, renderer.renderWidth, renderer.renderHeight,
                     renderer.fragmentsAreInvocations);
                 Console.WriteLine(line + $" static_draws={renderer.staticDrawCalls} zones_seen={renderer.zonesSeen}");
+                if (phases is not null) Console.WriteLine(phases.Line());
             }
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);
         }
@@ -222,12 +226,14 @@ sealed unsafe class DesktopHost
         bench?.Apply(engine);
         sheet?.Apply();
         if (timingFrame) LaunchTiming.Phase("scripts");
+        phases?.End(FramePhases.Step.Scripts);
         Raylib.BeginDrawing();
         try
         {
             renderer.Render(w, h);
             if (timingFrame) LaunchTiming.Phase($"3D pass (merge {renderer.lastStaticMergeMs:F0} ms)");
             if (sheet is null) ui.Draw(w, h);
+            phases?.End(FramePhases.Step.Ui);
             if (timingFrame) LaunchTiming.Phase("UI");
             adScreen.Draw(w, h);
             sheet?.Grab(w, h);
@@ -236,6 +242,7 @@ sealed unsafe class DesktopHost
         finally
         {
             Raylib.EndDrawing(); // shows the frame and reads the devices
+            phases?.End(FramePhases.Step.Swap);
             input.Sample();
             if (timingFrame) { LaunchTiming.Phase("swap"); timingFrame = false; }
         }

@@ -49,6 +49,7 @@ public class CommandLineTests
     [InlineData("--frames is given more than once", "--frames", "5", "--frames", "6")]
     [InlineData("there is no view 'attic' (see --views)", "--view", "attic")]
     [InlineData("--view needs a window; leave out --headless", "--headless", "--frames", "5", "--view", "corridor")]
+    [InlineData("--phases goes with --view NAME", "--frames", "5", "--phases")]
     public void Rejects_what_cannot_run(string message, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -54,6 +54,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int triangles { get; private set; }
     /// <summary>Count the fragments of the 3D pass (the view benchmark); off, it costs nothing.</summary>
     public bool countFragments;
+    /// <summary>Times the 3D pass and the present as steps of the frame (the view benchmark's --phases).</summary>
+    internal FramePhases? phases;
     FragmentCounter? fragmentCounter;
     /// <summary>Fragments of a recent 3D pass (-1 unknown): see <see cref="fragmentsAreInvocations"/>.</summary>
     public long fragments => fragmentCounter?.last ?? -1;
@@ -167,6 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             targetW = screenW; targetH = screenH;
             Raylib.ClearBackground(background);
             DrawCamera(cam, profile.maxLights, frame);
+            phases?.End(FramePhases.Step.Scene3D);
         }
         else
         {
@@ -175,7 +178,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(background);
             DrawCamera(cam, profile.maxLights, frame);
             Raylib.EndTextureMode();
+            phases?.End(FramePhases.Step.Scene3D);
             Present(screenW, screenH);
+            phases?.End(FramePhases.Step.Present);
         }
         if (frame % 300 == 299) cache.Sweep(frame - 600);
     }
