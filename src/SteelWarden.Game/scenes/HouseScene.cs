@@ -59,8 +59,12 @@ public static partial class HouseScene
     /// house shares the meshes, as it shares the materials; nothing changes them.</summary>
     static readonly Lazy<RoomModel[]> roomModels = new(() => MakeRoomModels(HousePlan.Layout));
 
-    /// <summary>Makes the rooms' scenery ahead of the house's first load (any thread).</summary>
-    public static void PrepareRooms() => _ = roomModels.Value;
+    /// <summary>Makes the rooms' scenery and the lamps' meshes ahead of the house's first load (any thread).</summary>
+    public static void PrepareRooms()
+    {
+        _ = roomModels.Value;
+        _ = lampMeshes.Value;
+    }
 
     static RoomModel[] MakeRoomModels(HouseLayout plan)
     {

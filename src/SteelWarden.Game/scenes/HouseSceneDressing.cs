@@ -66,26 +66,52 @@ public static partial class HouseScene
     /// <summary>Each lamp is an object "Lamp n" at its mount carrying the <see cref="Lamp"/> script, with the children
     /// "Fixture ...", "DomeOn" (the lit shade), "DomeOff" (the dark shade) and "LampLight" (its point light). A dark lamp
     /// has its light and lit shade switched off.</summary>
-    static void BuildLamps(HouseLayout plan, Transform root)
-    {
-        var parent = Child(root, "Lamps").transform;
-        foreach (var lamp in plan.Lamps)
-        {
-            string room = lamp.room >= 0 ? plan.Rooms[lamp.room].name : "house";
-            var go = Child(parent, $"Lamp {lamp.index} ({lamp.kind.ToString().ToLowerInvariant()}, {room})");
-            go.transform.position = lamp.mount;
+    /// <summary>A lamp's meshes: the fixture's, one per material, and the shade lit and dark.</summary>
+    sealed record LampMeshes(IReadOnlyList<(Material material, Mesh mesh)> fixture, Mesh lit, Mesh dark);
 
+    /// <summary>The lamps' meshes are the same on every load (the plan), so, like the rooms' scenery, they are made once
+    /// per process and early (<see cref="PrepareRooms"/>); the loads share them.</summary>
+    static readonly Lazy<LampMeshes[]> lampMeshes = new(() => MakeLampMeshes(HousePlan.Layout));
+
+    static LampMeshes[] MakeLampMeshes(HouseLayout plan)
+    {
+        var made = new LampMeshes[plan.Lamps.Count];
+        for (int i = 0; i < made.Length; i++)
+        {
+            var lamp = plan.Lamps[i];
             var fixture = new ModelBuilder();
             fixture.Place(Vector3.Zero, lamp.heading);
             var lit = new MeshBuilder { transform = Matrix4x4.CreateRotationY(lamp.heading * Mathf.Deg2Rad) };
             var dark = new MeshBuilder { transform = lit.transform };
             LampModels.Build(lamp.kind, fixture, lit, lit);
             LampModels.Build(lamp.kind, new ModelBuilder(), dark, dark);
-            Emit(fixture, go.transform, "Fixture");
+            var parts = new List<(Material, Mesh)>();
+            foreach (var mat in fixture.Materials)
+            {
+                var part = fixture.PartOf(mat);
+                if (!part.isEmpty) parts.Add((mat, part.ToMesh($"Fixture ({mat.name})")));
+            }
+            made[i] = new LampMeshes(parts, lit.ToMesh("DomeOn"), dark.ToMesh("DomeOff"));
+        }
+        return made;
+    }
+
+    static void BuildLamps(HouseLayout plan, Transform root)
+    {
+        var parent = Child(root, "Lamps").transform;
+        var meshes = lampMeshes.Value;
+        for (int i = 0; i < plan.Lamps.Count; i++)
+        {
+            var lamp = plan.Lamps[i];
+            string room = lamp.room >= 0 ? plan.Rooms[lamp.room].name : "house";
+            var go = Child(parent, $"Lamp {lamp.index} ({lamp.kind.ToString().ToLowerInvariant()}, {room})");
+            go.transform.position = lamp.mount;
+
+            foreach (var (material, mesh) in meshes[i].fixture) Renderer(Child(go.transform, mesh.name), mesh, material);
             var on = Child(go.transform, "DomeOn");
-            Renderer(on, lit, Mat.ShadeOn);
+            Renderer(on, meshes[i].lit, Mat.ShadeOn);
             var off = Child(go.transform, "DomeOff");
-            Renderer(off, dark, Mat.ShadeOff);
+            Renderer(off, meshes[i].dark, Mat.ShadeOff);
 
             var lightGo = Child(go.transform, "LampLight");
             lightGo.transform.position = lamp.position;
@@ -107,10 +133,10 @@ public static partial class HouseScene
         }
     }
 
-    static void Renderer(GameObject go, MeshBuilder b, Material m)
+    static void Renderer(GameObject go, Mesh mesh, Material m)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = b.ToMesh(go.name);
+        r.mesh = mesh;
         r.material = m;
         r.isStatic = true;
     }
