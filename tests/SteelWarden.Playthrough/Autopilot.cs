@@ -248,6 +248,7 @@ public sealed class Autopilot
     float forecastAt, lastSeenAt = -100f, stoppedSince = -1f;
     bool evading, evadeRun, robotAlert, shutting;
     Vector3? shutAt;
+    int clearChecks;
 
     static Vector3 Forward(enemy_R2 robot)
     {
@@ -332,7 +333,10 @@ public sealed class Autopilot
         if (hideStep >= 0) return Hide(robot, true);
         var feet = Feet();
         float margin = evading ? 16f : 10f; // once keeping away, go back to work only with room to spare
-        if (WorkWay(out var way) && FirstThreat(way, WorkPace(way), margin) == float.MaxValue && !Cornered(way[^1], 7f))
+        bool clear = WorkWay(out var way) && FirstThreat(way, WorkPace(way), margin) == float.MaxValue && !Cornered(way[^1], 7f);
+        clearChecks = clear ? clearChecks + 1 : 0;
+        // back to work once the way has stayed clear for two checks running
+        if (clear && (!evading || clearChecks >= 2 && modeTime > 1f))
         {
             if (evading) { evading = false; mode = Mode.Work; replanAt = 0; trace?.Invoke($"{time:F0}s back to work"); }
             return false;
