@@ -227,13 +227,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.CullFace);
         // both programs get the frame's uniforms; each draw then picks the one it needs
-        foreach (var p in new[] { bakedOnly, full })
-        {
-            Rlgl.EnableShader(p.shader.Id);
-            cur = p;
-            p.Reset();
-            SetFrameUniforms();
-        }
+        BeginFrame(bakedOnly);
+        BeginFrame(full);
         boundTexture = uint.MaxValue;
         if (!warmed) WarmUp(frame);
         clipRect = PortalCulling.Rect.Full;
@@ -551,13 +546,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         warmed = true;
         var g = cache.Mesh(warmMesh, frame);
         if (g.parts.Length == 0) return;
-        foreach (var p in new[] { bakedOnly, full })
-        {
-            Use(p);
-            SetMaterial(statics.layered, frame);
-            SetLightMap(0);
-            DrawPart(g.parts[0]);
-        }
+        WarmDraw(bakedOnly, g, frame);
+        WarmDraw(full, g, frame);
+    }
+
+    void WarmDraw(LitProgram p, GpuGeometry g, long frame)
+    {
+        Use(p);
+        SetMaterial(statics.layered, frame);
+        SetLightMap(0);
+        DrawPart(g.parts[0]);
+    }
+
+    void BeginFrame(LitProgram p)
+    {
+        Rlgl.EnableShader(p.shader.Id);
+        cur = p;
+        p.Reset();
+        SetFrameUniforms();
     }
 
     void Use(LitProgram p)

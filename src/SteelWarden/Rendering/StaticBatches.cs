@@ -402,7 +402,9 @@ sealed class StaticBatches
             wmin = Vector3.Min(wmin, c); wmax = Vector3.Max(wmax, c);
         }
         int zone = zones.ZoneAt((wmin + wmax) * 0.5f);
-        if (zone >= 0 && zones.Holds(zone, wmin, wmax) && !zones.TouchesPortal(wmin, wmax)) { groupScratch.Add(zone); return; }
+        // a mesh inside one room stays that room's but for what lies in a doorway (a shut door must not hide it)
+        int home = zone >= 0 && zones.Holds(zone, wmin, wmax) ? zone : -1;
+        if (home >= 0 && !zones.TouchesPortal(wmin, wmax)) { groupScratch.Add(home); return; }
         var v = r.mesh.vertices;
         var t = r.mesh.triangles;
         var tg = new int[t.Length / 3];
@@ -411,7 +413,7 @@ sealed class StaticBatches
             int a = t[i], b = t[i + 1], c = t[i + 2];
             if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) { tg[i / 3] = int.MinValue; continue; }
             var mid = Vector3.Transform((v[a] + v[b] + v[c]) * (1f / 3f), toWorld);
-            int g = PortalCulling.GroupOf(zones, mid);
+            int g = home >= 0 ? (zones.PortalAt(mid) is int p and >= 0 ? zones.zoneCount + p : home) : PortalCulling.GroupOf(zones, mid);
             if (g < 0) g = PortalCulling.Outside;
             tg[i / 3] = g;
             if (!groupScratch.Contains(g)) groupScratch.Add(g);
