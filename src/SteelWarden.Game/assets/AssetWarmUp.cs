@@ -37,10 +37,11 @@ public static class AssetWarmUp
             _ = LevelModels.LockRattle;
         }));
 
-    /// <summary>Reads every public static property of <paramref name="holder"/>: each makes its asset on first use.</summary>
+    /// <summary>Reads every public static property of <paramref name="holder"/>, side by side: each makes its asset
+    /// on first use.</summary>
     static void Touch(Type holder)
-    {
-        foreach (var p in holder.GetProperties(BindingFlags.Public | BindingFlags.Static))
+        => Parallel.ForEach(holder.GetProperties(BindingFlags.Public | BindingFlags.Static), static p =>
+        {
             if (p.GetIndexParameters().Length == 0) _ = p.GetValue(null);
-    }
+        });
 }

@@ -5,18 +5,11 @@ namespace SteelWarden.Game;
 /// the coin chime. Each is made once per process on first use.</summary>
 public static class MenuArt
 {
-    static readonly Dictionary<string, object> made = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<object>> made = new();
 
-    static T Once<T>(string name, Func<T> make)
-    {
-        lock (made)
-        {
-            if (made.TryGetValue(name, out var o)) return (T)o;
-            var v = make();
-            made[name] = v!;
-            return v;
-        }
-    }
+    /// <summary>The piece called <paramref name="name"/>, made on first use; pieces are made side by side (each waits
+    /// only for its own).</summary>
+    static T Once<T>(string name, Func<T> make) => (T)made.GetOrAdd(name, _ => new Lazy<object>(() => make()!)).Value;
 
     // ---------------------------------------------------------------- UI pieces
 
