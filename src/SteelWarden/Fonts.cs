@@ -172,6 +172,7 @@ public static unsafe class Fonts
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        if (!WholeFont(file)) return null;
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
@@ -196,6 +197,26 @@ public static unsafe class Fonts
         // Mipmaps keep small text smooth; the atlas is drawn scaled down far more often than up.
         Raylib.ImageMipmaps(&atlas);
         return new Face { glyphs = glyphs, recs = recs, count = count, atlas = atlas };
+    }
+
+    /// <summary>Whether the bytes begin as a TrueType or OpenType font whose tables all lie inside the file. The font
+    /// reader trusts the offsets it finds, so anything else (a damaged or cut-short file) would send it reading past the
+    /// end of the buffer.</summary>
+    internal static bool WholeFont(ReadOnlySpan<byte> f)
+    {
+        if (f.Length < 12) return false;
+        uint version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(f);
+        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return false; // 1.0, "OTTO", "true"
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(f[4..]);
+        if (tables == 0 || 12 + tables * 16 > f.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            var entry = f.Slice(12 + i * 16, 16);
+            long offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset + length > f.Length) return false;
+        }
+        return true;
     }
 
     /// <summary>Puts a rendered face's atlas on the GPU (main thread).</summary>

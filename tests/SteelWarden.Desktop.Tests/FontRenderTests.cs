@@ -30,16 +30,31 @@ public unsafe class FontRenderTests
         Raylib_cs.Raylib.MemFree(face.recs);
     }
 
+    // the font reader trusts the offsets in the file: these must never reach it
     [Theory]
     [InlineData("not a font")]
+    [InlineData("a font cut short")]
+    [InlineData("a table past the end")]
+    [InlineData("empty")]
     [InlineData("missing")]
-    public void A_file_that_is_no_font_gives_none(string kind)
+    public void A_file_that_is_no_whole_font_gives_none(string kind)
     {
         var dir = Directory.CreateTempSubdirectory("sw-font-").FullName;
         try
         {
             string path = Path.Combine(dir, "face.ttf");
-            if (kind == "not a font") File.WriteAllText(path, string.Concat(Enumerable.Repeat("no glyphs in here. ", 400)));
+            var font = File.ReadAllBytes(Fonts.FallbackPath);
+            Assert.True(Fonts.WholeFont(font));
+            switch (kind)
+            {
+                case "not a font": File.WriteAllText(path, string.Concat(Enumerable.Repeat("no glyphs in here. ", 400))); break;
+                case "a font cut short": File.WriteAllBytes(path, font[..(font.Length / 2)]); break;
+                case "a table past the end":
+                    font[12 + 8] = 0x7F; // the first table's offset, far beyond the file
+                    File.WriteAllBytes(path, font);
+                    break;
+                case "empty": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            }
             Assert.Null(Fonts.Render(path, Fonts.Codepoints()));
         }
         finally { Directory.Delete(dir, true); }
