@@ -146,6 +146,7 @@ sealed unsafe class DesktopHost
             if (frame == 1)
             {
                 LaunchTiming.Phase("first frame");
+                SteelWarden.Game.AssetWarmUp.AfterFirstFrame();
                 LaunchTiming.Report(Say);
                 if (LaunchTiming.phases) Say($"pictures: {SteelWarden.Game.PaintCache.Summary()}");
                 Say(LaunchTiming.FirstFrameLine(engine.scenes.activeScene.buildIndex));

@@ -163,10 +163,6 @@ public static class MenuArt
 
     public const int PictureWidth = 800, PictureHeight = 500;
 
-    /// <summary>Starts drawing the how-to-play pictures in the background (they take a moment), so that the information
-    /// screen opens without a pause.</summary>
-    public static void PrepareTutorialPictures() => Task.Run(static () => _ = TutorialPictures);
-
     /// <summary>The four pictures of the information screen, in page order: the tools, the generator, the robot, the wardrobe.</summary>
     public static Sprite[] TutorialPictures => tutorial.Value;
 

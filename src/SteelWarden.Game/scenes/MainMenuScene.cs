@@ -54,6 +54,5 @@ public static class MainMenuScene
         play.buttouPlay = button;
         play.cam = cam;
         play.canvas = MenuCanvas.Build(play);
-        MenuArt.PrepareTutorialPictures();
     }
 }

@@ -7,7 +7,7 @@ public class AssetWarmUpTests
     [Fact]
     public async Task It_runs_beside_a_house_being_built_and_the_house_uses_what_it_made()
     {
-        var warm = AssetWarmUp.Start();
+        var warm = Task.WhenAll(AssetWarmUp.Start(), AssetWarmUp.AfterFirstFrame());
         var log = new List<(LogType type, string text)>();
         var e = new Engine();
         e.Get<AppServices>().persistentDataPath = Path.Join(Path.GetTempPath(), "sw-warm-up-tests");
@@ -24,7 +24,8 @@ public class AssetWarmUpTests
         await warm.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(warm.IsCompletedSuccessfully);
         Assert.DoesNotContain(log, l => l.type == LogType.Error);
-        Assert.Same(warm, AssetWarmUp.Start()); // once per process
+        Assert.Same(AssetWarmUp.Start(), AssetWarmUp.Start()); // once per process
+        Assert.Same(AssetWarmUp.AfterFirstFrame(), AssetWarmUp.AfterFirstFrame());
         // one of each, shared: the floors' pictures are the house materials', the sounds those the warm-up made
         Assert.Contains(HouseMaterials.Shared.Surface("wood-dark")!.mainTexture, pictures);
         Assert.Contains(Sounds.BackgroundMusic, clips);
