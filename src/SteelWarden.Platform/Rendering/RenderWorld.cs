@@ -50,12 +50,14 @@ public sealed class RenderWorld : EngineSystem
         staticVersion++;
     }
 
-    /// <summary>What a quality level changes.</summary>
-    public readonly record struct QualityProfile(string name, float renderScale, int maxLights, int msaa);
+    /// <summary>What a quality level changes: the size of the 3D picture against the window's, and how many lights a
+    /// frame takes (the nearest and most important). No level smooths edges: on a software renderer a full-window
+    /// filter costs more than the whole frame.</summary>
+    public readonly record struct QualityProfile(string name, float renderScale, int maxLights);
     public static QualityProfile Profile(int level) => level switch
     {
-        1 => new("Low", 0.5f, 4, 0),
-        2 => new("Medium", 0.75f, 8, 0),
-        _ => new("High", 1f, 16, 4),
+        1 => new("Low", 0.5f, 4),
+        2 => new("Medium", 0.75f, 8),
+        _ => new("High", 1f, 16),
     };
 }
