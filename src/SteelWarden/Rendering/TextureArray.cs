@@ -11,7 +11,7 @@ sealed unsafe class TextureArray : IDisposable
     public const int Size = 256;
     const uint GL_TEXTURE_2D_ARRAY = 0x8C1A, GL_RGBA8 = 0x8058, GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
     const uint GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803;
-    const int GL_LINEAR = 0x2601, GL_LINEAR_MIPMAP_LINEAR = 0x2703, GL_REPEAT = 0x2901;
+    const int GL_LINEAR = 0x2601, GL_LINEAR_MIPMAP_NEAREST = 0x2701, GL_REPEAT = 0x2901;
     const uint GL_TEXTURE0 = 0x84C0;
 
     delegate* unmanaged<int, uint*, void> genTextures;
@@ -106,7 +106,8 @@ sealed unsafe class TextureArray : IDisposable
         bindTexture(GL_TEXTURE_2D_ARRAY, id);
         for (int l = 0; l < levels; l++)
             fixed (byte* p = level[l]) texImage3D(GL_TEXTURE_2D_ARRAY, l, GL_RGBA8, Size >> l, Size >> l, n, 0, GL_RGBA, GL_UNSIGNED_BYTE, p);
-        texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_LINEAR);
+        // the nearer mipmap level only, as the single pictures (TextureCache)
+        texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_MAG_FILTER, GL_LINEAR);
         texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_WRAP_S, GL_REPEAT);
         texParameteri(GL_TEXTURE_2D_ARRAY, GL_TEXTURE_WRAP_T, GL_REPEAT);
