@@ -289,14 +289,7 @@ sealed class StaticBatches
                 var own = r.material ?? fallback;
                 int layer = ReferenceEquals(key.material, layered) ? array!.Layer(own.mainTexture) : 0;
                 var toWorld = r.transform.localToWorldMatrix;
-                var (lmin, lmax) = r.mesh!.LocalBounds();
-                Vector3 wmin = new(float.MaxValue), wmax = new(float.MinValue);
-                for (int k = 0; k < 8; k++)
-                {
-                    var c = Vector3.Transform(new Vector3((k & 1) != 0 ? lmax.X : lmin.X, (k & 2) != 0 ? lmax.Y : lmin.Y,
-                        (k & 4) != 0 ? lmax.Z : lmin.Z), toWorld);
-                    wmin = Vector3.Min(wmin, c); wmax = Vector3.Max(wmax, c);
-                }
+                var (wmin, wmax) = WorldBox(r.mesh!, toWorld);
                 job.min = Vector3.Min(job.min, wmin); job.max = Vector3.Max(job.max, wmax);
                 job.members.Add(new MemberPart(r.mesh!, toWorld, own.mainTextureScale, split.GetValueOrDefault(r), own.color, layer,
                     Vector3.Distance(wmin, wmax), job.members.Count));
@@ -377,6 +370,20 @@ sealed class StaticBatches
         return true;
     }
 
+    /// <summary>The world box around a mesh's local bounds placed by <paramref name="toWorld"/> (all eight corners).</summary>
+    static (Vector3 min, Vector3 max) WorldBox(Mesh mesh, in Matrix4x4 toWorld)
+    {
+        var (lmin, lmax) = mesh.LocalBounds();
+        Vector3 wmin = new(float.MaxValue), wmax = new(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var c = Vector3.Transform(new Vector3((k & 1) != 0 ? lmax.X : lmin.X, (k & 2) != 0 ? lmax.Y : lmin.Y,
+                (k & 4) != 0 ? lmax.Z : lmin.Z), toWorld);
+            wmin = Vector3.Min(wmin, c); wmax = Vector3.Max(wmax, c);
+        }
+        return (wmin, wmax);
+    }
+
     /// <summary>The material and the floor-plan square of the middle of a renderer's world bounds.</summary>
     static GroupKey CellKey(MeshRenderer r, PMaterial m)
     {
@@ -393,20 +400,14 @@ sealed class StaticBatches
         groupScratch.Clear();
         if (zones.zoneCount == 0) { groupScratch.Add(-1); return; }
         var toWorld = r.transform.localToWorldMatrix;
-        var (lmin, lmax) = r.mesh!.LocalBounds();
-        Vector3 wmin = new(float.MaxValue), wmax = new(float.MinValue);
-        for (int k = 0; k < 8; k++)
-        {
-            var c = Vector3.Transform(new Vector3((k & 1) != 0 ? lmax.X : lmin.X, (k & 2) != 0 ? lmax.Y : lmin.Y,
-                (k & 4) != 0 ? lmax.Z : lmin.Z), toWorld);
-            wmin = Vector3.Min(wmin, c); wmax = Vector3.Max(wmax, c);
-        }
+        var mesh = r.mesh!;
+        var (wmin, wmax) = WorldBox(mesh, toWorld);
         int zone = zones.ZoneAt((wmin + wmax) * 0.5f);
         // a mesh inside one room stays that room's but for what lies in a doorway (a shut door must not hide it)
         int home = zone >= 0 && zones.Holds(zone, wmin, wmax) ? zone : -1;
         if (home >= 0 && !zones.TouchesPortal(wmin, wmax)) { groupScratch.Add(home); return; }
-        var v = r.mesh.vertices;
-        var t = r.mesh.triangles;
+        var v = mesh.vertices;
+        var t = mesh.triangles;
         var tg = new int[t.Length / 3];
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
