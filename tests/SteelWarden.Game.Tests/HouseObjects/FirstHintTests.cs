@@ -42,14 +42,19 @@ public class FirstHintTests
     public void A_later_run_of_the_game_starts_without_it()
     {
         string dir = Path.Combine(Path.GetTempPath(), "sw-hint-" + Guid.NewGuid().ToString("N"));
+        string other = dir + "-other";
         try
         {
             Assert.True(HintShown(dir));
             Assert.True(File.Exists(Path.Join(dir, FirstHint.SeenFile)));
             Assert.False(HintShown(dir));
-            Assert.True(HintShown(Path.Combine(Path.GetTempPath(), "sw-hint-" + Guid.NewGuid().ToString("N"))));
+            Assert.True(HintShown(other));
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+            Directory.Delete(other, recursive: true);
+        }
     }
 
     /// <summary>A data folder that can't be written (a file stands where the folder should be) costs only the memory
@@ -72,17 +77,11 @@ public class FirstHintTests
     }
 
     /// <summary>A fresh run of the game (statics reset) whose data folder is <paramref name="dir"/>, in the house.</summary>
-    static HouseVisit StartIn(string dir)
+    static HouseVisit StartIn(string dir) => new(seed: 2, before: h =>
     {
-        GameHost.ResetHolders();
-        var host = new GameHost(seed: 2);
-        host.engine.log.echo = false;
-        host.engine.log.capture = new();
-        host.engine.Get<AppServices>().persistentDataPath = dir;
-        host.Load(GameScenes.House);
-        host.Find("Robot1").SetActive(false);
-        return new HouseVisit(host);
-    }
+        h.engine.log.capture = new();
+        h.engine.Get<AppServices>().persistentDataPath = dir;
+    });
 
     static bool HintShown(string dir) => Hint(StartIn(dir))!.activeSelf;
 }

@@ -8,12 +8,15 @@ public sealed class HouseVisit
     public readonly GameObject actionButton;
 
     /// <param name="robot">false takes the robot out (for tests about the objects, so it cannot open doors or kill the player)</param>
-    public HouseVisit(int seed = 1, bool robot = false, SystemLanguage language = SystemLanguage.English)
+    /// <param name="before">runs on the host before the house loads (a data folder or a log capture of the test's own)</param>
+    public HouseVisit(int seed = 1, bool robot = false, SystemLanguage language = SystemLanguage.English,
+        Action<GameHost>? before = null)
     {
         GameHost.ResetHolders();
         SceneSource.language = language;
         host = new GameHost(seed);
         host.engine.log.echo = false;
+        before?.Invoke(host);
         host.Load(GameScenes.House);
         if (!robot) host.Find("Robot1").SetActive(false);
         player = host.Script<Game.Player>("Player");
