@@ -1,31 +1,10 @@
 namespace SteelWarden.Game.Tests.EndToEnd;
 
 /// <summary>The game played without touching the screen: by keyboard, and by a gamepad alone.</summary>
-public sealed class KeysOnlyTests : IDisposable
+public sealed class KeysOnlyTests : FromTheMenu
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sw-keys-" + Guid.NewGuid().ToString("N"));
-    readonly GameHost host;
+    public KeysOnlyTests() : base("sw-keys-") { }
 
-    public KeysOnlyTests()
-    {
-        GameHost.ResetHolders();
-        Directory.CreateDirectory(dir);
-        host = new GameHost(seed: 7);
-        host.engine.log.echo = false;
-        var app = host.engine.Get<AppServices>();
-        app.persistentDataPath = dir;
-        app.systemLanguage = SystemLanguage.English;
-        app.urlLauncher = _ => { };
-        host.Load(GameScenes.MainMenu);
-    }
-
-    public void Dispose()
-    {
-        AdNetwork.current.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    int Scene => host.engine.scenes.activeScene.buildIndex;
     EventSystem Events => host.engine.Get<EventSystem>();
 
     void Key(KeyCode k)

@@ -3,31 +3,10 @@ using SteelWarden.Game.Tests.HouseObjects;
 namespace SteelWarden.Game.Tests.EndToEnd;
 
 /// <summary>The whole game through the headless host, starting in the main menu as the app does.</summary>
-public sealed class WholeGameTests : IDisposable
+public sealed class WholeGameTests : FromTheMenu
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sw-e2e-" + Guid.NewGuid().ToString("N"));
-    readonly GameHost host;
+    public WholeGameTests() : base("sw-e2e-") { }
 
-    public WholeGameTests()
-    {
-        GameHost.ResetHolders();
-        Directory.CreateDirectory(dir);
-        host = new GameHost(seed: 7);
-        host.engine.log.echo = false;
-        var app = host.engine.Get<AppServices>();
-        app.persistentDataPath = dir;
-        app.systemLanguage = SystemLanguage.English;
-        app.urlLauncher = _ => { };
-        host.Load(GameScenes.MainMenu);
-    }
-
-    public void Dispose()
-    {
-        AdNetwork.current.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    int Scene => host.engine.scenes.activeScene.buildIndex;
     string Text(string name) => host.Script<Text>(name).text;
 
     void Press(string name)
