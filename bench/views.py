@@ -13,7 +13,8 @@ FIELDS = ("median_ms", "cpu_ms", "draw_calls", "triangles", "overdraw", "alloc_p
 
 
 def run(dll, view, quality, frames, size, home, shot=None):
-    args = ["dotnet", dll, "--view", view, "--quality", str(quality), "--frames", str(frames)]
+    # one seed for every run: the tools lie in the same places, so a view shows the same objects in A and B
+    args = ["dotnet", dll, "--view", view, "--seed", "1", "--quality", str(quality), "--frames", str(frames)]
     if shot:
         args += ["--screenshot", shot]
     env = dict(os.environ, XDG_DATA_HOME=os.path.join(home, "data"), XDG_CACHE_HOME=os.path.join(home, "cache"))
