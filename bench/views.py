@@ -5,11 +5,16 @@
 
 Every (view, quality) is run --rounds times; with two builds the runs go A, B, A, B... so that the load of a busy
 machine falls on both alike, and the table gives B's median over A's as a ratio (below 1: B is faster).
-Each run is its own process under its own Xvfb (xvfb-run -a), with XDG_DATA_HOME and XDG_CACHE_HOME in a temp folder.
+Each run is its own process under its own Xvfb (xvfb-run -n with a number of its own), with XDG_DATA_HOME and
+XDG_CACHE_HOME in a temp folder.
+Fragments, per pixel of the 3D pass: over = every pixel every draw covers, before the depth test (exact: the frame's
+draws replayed inside a samples-passed query), pass = those that passed the depth test, blocks = the GL's count of
+fragment shader invocations (llvmpipe counts whole 4x4 blocks where a triangle's edge crosses one). An older build
+without the blocks field printed that count as overdraw; it is shown under blocks.
 """
 import argparse, os, random, re, statistics, subprocess, sys, tempfile, time
 
-FIELDS = ("median_ms", "cpu_ms", "draw_calls", "triangles", "overdraw", "alloc_per_frame")
+FIELDS = ("median_ms", "cpu_ms", "draw_calls", "triangles", "overdraw", "passed", "blocks", "alloc_per_frame")
 
 
 def run(dll, view, quality, frames, size, home, shot=None):
@@ -29,6 +34,9 @@ def run(dll, view, quality, frames, size, home, shot=None):
     if not m:
         sys.exit(f"no view line from {' '.join(cmd)}:\n{out.stdout}\n{out.stderr}")
     vals = dict(kv.split("=", 1) for kv in m.group(0).split())
+    if "overdraw" in vals and "blocks" not in vals:
+        # a build from before the exact count: its overdraw was the GL's count of shader invocations
+        vals["blocks"] = vals.pop("overdraw")
     # a build from before a field was added has none: NaN
     return {k: float(re.match(r"[-\d.naN]+", vals[k]).group(0)) if k in vals else float("nan") for k in FIELDS}
 
@@ -68,9 +76,10 @@ def main():
         a_, b_ = med(0, v, q, k), med(1, v, q, k)
         return b_ / a_ if a_ > 0 else float("nan")  # NaN stays NaN: A may be a build without the field
 
-    head = f"{'view':<9} {'q':>1} | {'ms':>6} {'cpu':>6} {'calls':>5} {'tris':>6} {'overdr':>6} {'B/fr':>4}"
+    head = (f"{'view':<9} {'q':>1} | {'ms':>6} {'cpu':>6} {'calls':>5} {'tris':>6} {'over':>5} {'pass':>5} "
+            f"{'blocks':>6} {'B/fr':>4}")
     if len(a.builds) == 2:
-        head = (f"{'':<11} | {'A':^39} | {'B':^39} | B/A\n" + head + " | " + head.split("| ", 1)[1]
+        head = (f"{'':<11} | {'A':^52} | {'B':^52} | B/A\n" + head + " | " + head.split("| ", 1)[1]
                 + f" | {'ms':>4} {'cpu':>4}")
     print(head)
     for q in levels:
@@ -78,7 +87,8 @@ def main():
             cells = []
             for b in range(len(a.builds)):
                 cells.append(f"{med(b, v, q, 'median_ms'):6.2f} {med(b, v, q, 'cpu_ms'):6.1f} {med(b, v, q, 'draw_calls'):5.0f} "
-                             f"{med(b, v, q, 'triangles'):6.0f} {med(b, v, q, 'overdraw'):6.2f} "
+                             f"{med(b, v, q, 'triangles'):6.0f} {med(b, v, q, 'overdraw'):5.2f} "
+                             f"{med(b, v, q, 'passed'):5.2f} {med(b, v, q, 'blocks'):6.2f} "
                              f"{med(b, v, q, 'alloc_per_frame'):4.0f}")
             line = f"{v:<9} {q:>1} | " + " | ".join(cells)
             if len(a.builds) == 2:
@@ -86,7 +96,9 @@ def main():
             print(line)
     print(f"(median over {a.rounds} runs of {a.frames} frames each, the first 30 left out; "
           f"cpu = CPU ms per frame over all the process's threads, the GL's rasteriser threads included, steadier "
-          f"than ms on a busy machine; overdraw = shaded fragments / pixels of the 3D pass; "
+          f"than ms on a busy machine; per pixel of the 3D pass: over = the pixels every draw covers, before the "
+          f"depth test (exact), pass = the fragments that passed the depth test, blocks = the GL's count of fragment "
+          f"shader invocations (a software GL counts whole 4x4 blocks at triangle edges); "
           f"B/fr = bytes allocated per frame)")
 
 

@@ -173,7 +173,8 @@ sealed unsafe class DesktopHost
             if (bench is not null && !captured)
             {
                 // the screenshot's frame (reading the picture back, encoding the PNG) is not a frame of the view
-                bench.Record((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls, renderer.triangles, renderer.fragments, allocated);
+                bench.Record((clock.Elapsed.TotalSeconds - start) * 1000.0, renderer.drawCalls, renderer.triangles,
+                    renderer.fragmentsCovered, renderer.fragmentsPassed, renderer.fragmentBlocks, allocated);
             }
             if (options.frames > 0 && frame >= options.frames) break;
             if (sheet?.done == true) break;
@@ -200,8 +201,7 @@ sealed unsafe class DesktopHost
             if (audio is not null) Say($"audio: {audio.sounds.voiceCount} live sources followed at the end, {audio.soundingVoices} voices sounding");
             if (bench is not null)
             {
-                line = bench.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, renderer.renderWidth, renderer.renderHeight,
-                    renderer.fragmentsAreInvocations);
+                line = bench.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, renderer.renderWidth, renderer.renderHeight);
                 Console.WriteLine(line + $" static_draws={renderer.staticDrawCalls} zones_seen={renderer.zonesSeen}");
                 if (phases is not null) Console.WriteLine(phases.Line());
             }

@@ -31,6 +31,7 @@ public static class Program
         Startup.ApplyLanguage(engine, o.lang);
         if (!o.headless && LaunchTiming.CacheDirectory() is string cache) UseCache(cache);
         RegisterScenes(engine);
+        bench?.RegisterScene(engine);
         InputSession? session;
         try { session = StartSession(engine, o); }
         catch (InputRecordingException ex)

@@ -57,9 +57,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Times the 3D pass and the present as steps of the frame (the view benchmark's --phases).</summary>
     internal FramePhases? phases;
     FragmentCounter? fragmentCounter;
-    /// <summary>Fragments of a recent 3D pass (-1 unknown): see <see cref="fragmentsAreInvocations"/>.</summary>
-    public long fragments => fragmentCounter?.last ?? -1;
-    public bool fragmentsAreInvocations => fragmentCounter?.countsInvocations ?? false;
+    /// <summary>The counter while the frame's pass is being counted (its draws are noted), else null.</summary>
+    FragmentCounter? noting;
+    /// <summary>Fragments of a recent 3D pass (-1 unknown): every pixel every draw covers (before the depth test),
+    /// those that passed the depth test, and the GL's own count of shader invocations (see FragmentCounter).</summary>
+    public long fragmentsCovered => fragmentCounter?.covered ?? -1;
+    public long fragmentsPassed => fragmentCounter?.passed ?? -1;
+    public long fragmentBlocks => fragmentCounter?.blocks ?? -1;
     public int lightsUsed => lights.count;
     public int renderWidth => targetW;
     public int renderHeight => targetH;
@@ -192,8 +196,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         // then nearly all frames without a query running
         var counter = frame % FragmentCounter.CountEvery == 0 ? fragmentCounter : null;
         counter?.Begin();
+        noting = counter is { noting: true } ? counter : null;
         DrawScene(cam, maxLights, frame);
-        counter?.End();
+        noting = null;
+        counter?.End(ViewMath.ToGl(viewProj));
     }
 
     void EnsureTarget(int w, int h)
@@ -440,6 +446,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.EnableVertexArray(p.vao);
         Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
+        noting?.Note(p.vao, p.indexCount, cur.shader.Id, loc.model);
         drawCalls++;
         triangles += p.indexCount / 3;
     }
