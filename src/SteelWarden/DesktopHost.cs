@@ -202,7 +202,9 @@ sealed unsafe class DesktopHost
             if (bench is not null)
             {
                 line = bench.Line(world.qualityLevel == 0 ? 3 : world.qualityLevel, renderer.renderWidth, renderer.renderHeight);
-                Console.WriteLine(line + $" static_draws={renderer.staticDrawCalls} zones_seen={renderer.zonesSeen}");
+                // frames that put back the kept picture of the static scenery instead of drawing it (a held menu)
+                Console.WriteLine(line + $" static_draws={renderer.staticDrawCalls} zones_seen={renderer.zonesSeen}" +
+                    $" static_reused={renderer.staticPictureReuses}");
                 if (phases is not null) Console.WriteLine(phases.Line());
             }
             if (options.report is not null) WriteFile(options.report, line + Environment.NewLine);

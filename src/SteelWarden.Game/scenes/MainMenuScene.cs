@@ -30,6 +30,8 @@ public static class MainMenuScene
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 58f;
         camera.backgroundColor = new Color(0.01f, 0.01f, 0.015f);
+        // the room stands still and so does the view, but for its move to the settings: the room is drawn once
+        camera.reuseStaticPicture = true;
         cam.AddComponent<Animator>().runtimeAnimatorController = MenuAnimations.Camera(
             RoomViewPosition, RoomViewEuler, SettingsViewPosition, SettingsViewEuler, CameraMoveSeconds,
             ("TitleCanvas/Title", TitleColor), ("TitleCanvas/HintBack", HintBackColor), ("TitleCanvas/HintBack/Hint", HintColor));

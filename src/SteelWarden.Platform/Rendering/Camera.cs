@@ -12,6 +12,10 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 80f;
     public Color backgroundColor = new(0.01f, 0.01f, 0.015f);
     public int depth;
+    /// <summary>While this camera, the static scenery and everything that lights it hold still, the static scenery is
+    /// drawn once and that picture is put back each frame, under what moves. Right for a view that stands still
+    /// most of the time (a menu), wrong where the camera moves with play: there it would only add work.</summary>
+    public bool reuseStaticPicture;
 
     protected internal override void OnBecameLive() => gameObject.engine.Get<RenderWorld>().Add(this);
     protected internal override void OnBecameDead() => gameObject.engine.Get<RenderWorld>().Remove(this);

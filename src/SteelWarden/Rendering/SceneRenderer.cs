@@ -10,7 +10,7 @@ namespace SteelWarden.Desktop.Rendering;
 /// <summary>Draws the main camera's view of the scene. At a render scale of 1 (High) straight onto the window; below it
 /// into an off-screen picture that is then stretched onto the window: point-sampled at Low (visibly blocky), smoothed
 /// at Medium.</summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly Engine engine;
     readonly RenderWorld world;
@@ -258,7 +258,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         SortNearFirst(staticDraws, staticCount);
-        for (int k = 0; k < staticCount; k++)
+        // held still, the view may take these from the picture kept of them (SceneRenderer.StillView.cs)
+        var still = BeginStatics(cam, frame);
+        for (int k = 0; k < staticCount && still != StaticPicture.Use.Reuse; k++)
         {
             var b = batches[staticDraws[k].batch];
             ref var part = ref b.geometry.parts[staticDraws[k].part];
@@ -276,6 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ClipTo(b.group);
             DrawPart(part);
         }
+        EndStatics(still);
 
         // 2. everything else that is opaque, one draw per part; transparent ones are kept for later
         transparentCount = 0;
@@ -728,6 +731,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
         fragmentCounter?.Dispose();
+        stillPicture.Dispose();
         layerArray.Dispose();
         if (noLight != 0) Rlgl.UnloadTexture(noLight);
         noLight = 0;
