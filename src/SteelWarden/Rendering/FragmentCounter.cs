@@ -140,7 +140,18 @@ sealed unsafe class FragmentCounter : IDisposable
         if (hasInvocations) beginQuery(GL_FRAGMENT_SHADER_INVOCATIONS, ids[next * 3]);
         beginQuery(GL_SAMPLES_PASSED, ids[next * 3 + 1]);
         notedCount = 0;
+        wholePictures[next] = 0;
         open = true;
+    }
+
+    /// <summary>Fragments of passes over the whole picture that are not drawn again (the kept picture of the static
+    /// scenery put back): each covers every pixel once.</summary>
+    readonly long[] wholePictures = new long[Slots];
+
+    /// <summary>Notes a pass that covers all <paramref name="pixels"/> of the picture once.</summary>
+    public void NoteWholePicture(long pixels)
+    {
+        if (open) wholePictures[next] += pixels;
     }
 
     /// <summary>Notes a draw of the pass: its vertex array, its index count, and the model matrix, face culling and
@@ -228,7 +239,7 @@ sealed unsafe class FragmentCounter : IDisposable
             if (ready == 0) continue;
             ulong r = 0;
             getQueryObjectui64(ids[s * 3 + 2], GL_QUERY_RESULT, &r);
-            covered = (long)r;
+            covered = (long)r + wholePictures[s];
             getQueryObjectui64(ids[s * 3 + 1], GL_QUERY_RESULT, &r);
             passed = (long)r;
             if (hasInvocations)

@@ -37,6 +37,7 @@ public sealed partial class SceneRenderer
         else
         {
             stillPicture.Restore();
+            noting?.NoteWholePicture((long)targetW * targetH);
             drawCalls++;
             triangles++;
         }
