@@ -25,8 +25,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly TextureArray layerArray = new();
 
     Shader present;
-    /// <summary>The lighting shader with per-pixel lights, and without them (draws lit by baked lamps only).</summary>
-    readonly LitProgram full, bakedOnly;
+    /// <summary>The lighting shader's builds, by <see cref="LitFeatures"/>: each draw picks the one it needs.</summary>
+    readonly LitProgram[] programs = new LitProgram[Shaders.LitBuilds];
     /// <summary>The program in use; <see cref="loc"/> are its uniforms.</summary>
     LitProgram cur;
     ref LitLocations loc => ref cur.loc;
@@ -84,28 +84,31 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One build of the lighting shader, with the uniforms it was last given (each program keeps its own).</summary>
     sealed class LitProgram
     {
+        public readonly LitFeatures features;
         public Shader shader;
         public LitLocations loc;
         public PMaterial? boundMaterial;
         public readonly int[] boundLights = new int[LightSelection.MaxShaderLights];
         public int boundLightCount = -1;
-        public uint boundLightMap = uint.MaxValue;
         public bool identityModel;
+        /// <summary>The frame whose uniforms it has (see <see cref="BeginFrame"/>).</summary>
+        public int frameStamp = -1;
 
-        public LitProgram(bool perPixelLights)
+        public LitProgram(LitFeatures features)
         {
-            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(perPixelLights));
+            this.features = features;
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(features), Shaders.LitFragmentFor(features));
             if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("the lighting shader did not compile (see the GL log above)");
             loc = new LitLocations
             {
                 model = L("matModel"), normal = L("matNormal"), viewProj = L("matViewProj"),
-                color = L("matColor"), emission = L("matEmission"), smoothness = L("matSmoothness"),
+                color = L("matColor"), emission = L("matEmission"), shininess = L("matShininess"), specular = L("matSpecular"),
                 unlit = L("matUnlit"), transparent = L("matTransparent"),
                 ambient = L("ambient"), cameraPos = L("cameraPos"), lightCount = L("lightCount"),
                 lightPos = L("lightPos"), lightDir = L("lightDir"), lightColor = L("lightColor"), lightInner = L("lightInner"),
                 fogOn = L("fogOn"), fogColor = L("fogColor"), fogDensity = L("fogDensity"), texture0 = L("texture0"),
-                layers = L("layers"), useLayers = L("useLayers"), lightMap = L("lightMap"), useLightMap = L("useLightMap"),
+                layers = L("layers"), lightMap = L("lightMap"),
             };
         }
 
@@ -116,16 +119,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             boundMaterial = null;
             boundLightCount = -1;
-            boundLightMap = uint.MaxValue;
             identityModel = false;
         }
     }
 
     struct LitLocations
     {
-        public int model, normal, viewProj, color, emission, smoothness, unlit, transparent;
+        public int model, normal, viewProj, color, emission, shininess, specular, unlit, transparent;
         public int ambient, cameraPos, lightCount, lightPos, lightDir, lightColor, lightInner;
-        public int fogOn, fogColor, fogDensity, texture0, layers, useLayers, lightMap, useLightMap;
+        public int fogOn, fogColor, fogDensity, texture0, layers, lightMap;
     }
 
     public SceneRenderer(Engine engine)
@@ -134,9 +136,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         world = engine.Get<RenderWorld>();
         cache = new GpuCache(new TextureCache());
         statics.array = layerArray;
-        full = new LitProgram(true);
-        bakedOnly = new LitProgram(false);
-        cur = full;
+        for (int i = 0; i < programs.Length; i++) programs[i] = new LitProgram((LitFeatures)i);
+        cur = programs[0];
         present = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.PresentFragment);
         if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the picture's shader did not compile (see the GL log above)");
@@ -232,9 +233,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ViewMath.CullFace);
-        // both programs get the frame's uniforms; each draw then picks the one it needs
-        BeginFrame(bakedOnly);
-        BeginFrame(full);
+        // what is opaque covers what it is drawn over (its alpha is 1): blending it would only cost the software
+        // rasteriser a read of the picture for every fragment
+        Rlgl.DisableColorBlend();
+        BeginFrame();
         boundTexture = uint.MaxValue;
         if (!warmed) WarmUp(frame);
         clipRect = PortalCulling.Rect.Full;
@@ -264,7 +266,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var b = batches[staticDraws[k].batch];
             ref var part = ref b.geometry.parts[staticDraws[k].part];
-            Use(GatherLights(part.min, part.max, b.baked));
+            Use(ProgramFor(GatherLights(part.min, part.max, b.baked), b.material, b.lightMap != 0));
             if (!cur.identityModel)
             {
                 var identity = ViewMath.ToGl(Matrix4x4.Identity);
@@ -289,6 +291,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < loose.Count; i++) DrawLoose(loose[i], frame);
 
         ClipTo(-1);
+        Rlgl.EnableColorBlend();
         // 3. transparent, far to near, blended over what is there without writing depth (or the picture's alpha)
         if (transparentCount > 0)
         {
@@ -322,8 +325,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         walkMesh.Update(nav);
         if (walkMesh.mesh.vertexCount == 0) return;
         var g = cache.Mesh(walkMesh.mesh, frame);
-        Use(full);
-        SetLightMap(0);
+        Use(programs[(int)LitFeatures.PerPixelLights]);
         cur.identityModel = false;
         int off = 0, on = world.fog ? 1 : 0;
         Rlgl.SetUniform(loc.fogOn, &off, (int)ShaderUniformDataType.Int, 1);
@@ -411,10 +413,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     void Draw(GpuGeometry g, PMaterial m, in Matrix4x4 toWorld, Vector3 center, float radius, long frame)
     {
-        Use(GatherLights(center - new Vector3(radius), center + new Vector3(radius)));
+        Use(ProgramFor(GatherLights(center - new Vector3(radius), center + new Vector3(radius)), m, false));
         SetMaterial(m, frame);
         SetLights();
-        SetLightMap(0);
         cur.identityModel = false;
         Rlgl.SetUniformMatrix(loc.model, ViewMath.ToGl(toWorld));
         // normals go through the inverse transpose; the GL side's transpose undoes ours, so it is the plain inverse
@@ -503,12 +504,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetUniform(loc.texture0, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
         int arrayUnit = 1;
         Rlgl.SetUniform(loc.layers, &arrayUnit, (int)ShaderUniformDataType.Int, 1);
-        layerArray.Bind();
         int lightUnit = LightMapUnit;
         Rlgl.SetUniform(loc.lightMap, &lightUnit, (int)ShaderUniformDataType.Sampler2D, 1);
-        // a light picture is always bound (read only where a draw has its own): a software GL compiles a variant of the
-        // shader for each set of bound picture kinds, and with one always there, the menu's first frame compiles the
-        // variants the house's first frame needs, instead of the house doing it after Start
+    }
+
+    /// <summary>Binds the pictures every build may read (the texture array, a light picture).</summary>
+    void BindFramePictures()
+    {
+        layerArray.Bind();
+        // a light picture is always bound (read only by the builds for draws that have their own): a software GL
+        // compiles a variant of a program for each set of picture kinds it reads, and with one always there, the menu's
+        // first frame (see WarmUp) compiles the variants the house's first frame needs, instead of the house after Start
         if (noLight == 0) noLight = StaticBatches.UploadLight(new float[LightAtlas.Width * NoLightHeight * 3], NoLightHeight);
         Rlgl.ActiveTextureSlot(LightMapUnit);
         Rlgl.EnableTexture(noLight);
@@ -523,21 +529,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     const int LightMapUnit = 2;
     uint boundLightMap = uint.MaxValue;
 
-    /// <summary>Binds a merged draw's light picture (0: the draw has none, and the shader reads none).</summary>
+    /// <summary>Binds a merged draw's light picture (0: the draw has none, and its build of the shader reads none).</summary>
     void SetLightMap(uint id)
     {
-        if (id != 0 && id != boundLightMap)
-        {
-            Rlgl.ActiveTextureSlot(LightMapUnit);
-            Rlgl.EnableTexture(id);
-            Rlgl.ActiveTextureSlot(0);
-            boundLightMap = id;
-        }
-        var last = cur.boundLightMap;
-        cur.boundLightMap = id;
-        if (last != uint.MaxValue && (last != 0) == (id != 0)) return;
-        int use = id != 0 ? 1 : 0;
-        Rlgl.SetUniform(loc.useLightMap, &use, (int)ShaderUniformDataType.Int, 1);
+        if (id == 0 || id == boundLightMap) return;
+        Rlgl.ActiveTextureSlot(LightMapUnit);
+        Rlgl.EnableTexture(id);
+        Rlgl.ActiveTextureSlot(0);
+        boundLightMap = id;
     }
 
     bool warmed;
@@ -556,22 +555,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         warmed = true;
         var g = cache.Mesh(warmMesh, frame);
         if (g.parts.Length == 0) return;
-        WarmDraw(bakedOnly, g, frame);
-        WarmDraw(full, g, frame);
+        foreach (var p in programs)
+        {
+            Use(p);
+            SetMaterial(statics.layered, frame);
+            DrawPart(g.parts[0]);
+        }
     }
 
-    void WarmDraw(LitProgram p, GpuGeometry g, long frame)
+    int frameStamp;
+
+    /// <summary>A new frame: the pictures every build may read are bound, and each program is given the frame's
+    /// uniforms when a draw first uses it.</summary>
+    void BeginFrame()
     {
-        Use(p);
-        SetMaterial(statics.layered, frame);
-        SetLightMap(0);
-        DrawPart(g.parts[0]);
+        frameStamp++;
+        BindFramePictures();
+        cur = programs[0];
+        Rlgl.EnableShader(cur.shader.Id);
+        BeginProgram(cur);
     }
 
-    void BeginFrame(LitProgram p)
+    void BeginProgram(LitProgram p)
     {
-        Rlgl.EnableShader(p.shader.Id);
-        cur = p;
+        p.frameStamp = frameStamp;
         p.Reset();
         SetFrameUniforms();
     }
@@ -581,14 +588,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (ReferenceEquals(p, cur)) return;
         Rlgl.EnableShader(p.shader.Id);
         cur = p;
+        if (p.frameStamp != frameStamp) BeginProgram(p);
     }
+
+    /// <summary>The build of the lighting shader for a draw of <paramref name="m"/> that <paramref name="lightsPerPixel"/>
+    /// (see <see cref="GatherLights"/>) reach, with or without a light picture.</summary>
+    LitProgram ProgramFor(bool lightsPerPixel, PMaterial m, bool lightMap)
+        => programs[(int)Shaders.LitFeaturesFor(lightsPerPixel, ReferenceEquals(m, statics.layered), lightMap, m.unlit)];
 
     int drawLightCount;
 
     /// <summary>Picks the frame's lights that reach the box about to be drawn (with <paramref name="baked"/>, the lamps
-    /// already baked into the geometry are left out), and the program for them: none, the one without per-pixel
-    /// lights.</summary>
-    LitProgram GatherLights(Vector3 min, Vector3 max, bool baked = false)
+    /// already baked into the geometry are left out); whether any are left to work out per pixel.</summary>
+    bool GatherLights(Vector3 min, Vector3 max, bool baked = false)
     {
         int n = lights.Gather(min, max, drawLights);
         if (baked)
@@ -598,7 +610,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             n = w;
         }
         drawLightCount = n;
-        return n == 0 ? bakedOnly : full;
+        return n > 0;
     }
 
     /// <summary>Gives the program in use the gathered lights, packed in its own arrays (the shader reads them in
@@ -606,30 +618,47 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void SetLights()
     {
         int n = drawLightCount;
-        if (ReferenceEquals(cur, bakedOnly)) return;
+        if ((cur.features & LitFeatures.PerPixelLights) == 0) return;
         if (n == cur.boundLightCount && drawLights.AsSpan(0, n).SequenceEqual(cur.boundLights.AsSpan(0, n))) return;
         drawLights.AsSpan(0, n).CopyTo(cur.boundLights);
         cur.boundLightCount = n;
         Rlgl.SetUniform(loc.lightCount, &n, (int)ShaderUniformDataType.Int, 1);
         if (n == 0) return;
-        for (int k = 0; k < n; k++)
-        {
-            int i = drawLights[k];
-            lights.position.AsSpan(i * 4, 4).CopyTo(drawPos.AsSpan(k * 4));
-            lights.direction.AsSpan(i * 4, 4).CopyTo(drawDir.AsSpan(k * 4));
-            lights.color.AsSpan(i * 4, 4).CopyTo(drawColor.AsSpan(k * 4));
-            drawInner[k] = lights.inner[i];
-        }
+        for (int k = 0; k < n; k++) PackLight(lights, drawLights[k], k, drawPos, drawDir, drawColor, drawInner);
         fixed (float* p = drawPos) Rlgl.SetUniform(loc.lightPos, p, (int)ShaderUniformDataType.Vec4, n);
         fixed (float* p = drawDir) Rlgl.SetUniform(loc.lightDir, p, (int)ShaderUniformDataType.Vec4, n);
         fixed (float* p = drawColor) Rlgl.SetUniform(loc.lightColor, p, (int)ShaderUniformDataType.Vec4, n);
         fixed (float* p = drawInner) Rlgl.SetUniform(loc.lightInner, p, (int)ShaderUniformDataType.Float, n);
     }
 
+    /// <summary>Light <paramref name="i"/> of <paramref name="from"/> into slot <paramref name="k"/> of the shader's
+    /// arrays, as the shader's loop takes every kind alike: a lamp has its place (w 1) and 1 / range^2, the sun the
+    /// way towards it (w 0) and no falloff; only a spot has a cone.</summary>
+    internal static void PackLight(LightSelection from, int i, int k, float[] pos, float[] dir, float[] color, float[] inner)
+    {
+        int s = i * 4, o = k * 4;
+        float kind = from.position[s + 3];
+        bool sun = kind > 1.5f, spot = kind > 0.5f && !sun;
+        for (int c = 0; c < 3; c++)
+        {
+            pos[o + c] = sun ? -from.direction[s + c] : from.position[s + c];
+            dir[o + c] = from.direction[s + c];
+            color[o + c] = from.color[s + c];
+        }
+        float range = from.color[s + 3];
+        pos[o + 3] = sun ? 0f : 1f;
+        dir[o + 3] = spot ? from.direction[s + 3] : -2f;
+        color[o + 3] = sun ? 0f : 1f / (range * range);
+        inner[k] = spot ? from.inner[i] : -1f;
+    }
+
     readonly float[] drawPos = new float[LightSelection.MaxShaderLights * 4];
     readonly float[] drawDir = new float[LightSelection.MaxShaderLights * 4];
     readonly float[] drawColor = new float[LightSelection.MaxShaderLights * 4];
     readonly float[] drawInner = new float[LightSelection.MaxShaderLights];
+
+    /// <summary>Below this smoothness a surface is matte: it shows no highlight.</summary>
+    const float Matte = 0.1f;
 
     void SetMaterial(PMaterial m, long frame)
     {
@@ -647,13 +676,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var e = m.emission;
         SetVec3(loc.emission, e.r, e.g, e.b);
         float s = Math.Clamp(m.smoothness, 0f, 1f);
-        Rlgl.SetUniform(loc.smoothness, &s, (int)ShaderUniformDataType.Float, 1);
+        float shininess = 6f + 90f * s, specular = s >= Matte ? s * 0.5f : 0f;
+        Rlgl.SetUniform(loc.shininess, &shininess, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(loc.specular, &specular, (int)ShaderUniformDataType.Float, 1);
         int u = m.unlit ? 1 : 0;
         Rlgl.SetUniform(loc.unlit, &u, (int)ShaderUniformDataType.Int, 1);
         int tr = m.transparent ? 1 : 0;
         Rlgl.SetUniform(loc.transparent, &tr, (int)ShaderUniformDataType.Int, 1);
-        int ul = ReferenceEquals(m, statics.layered) ? 1 : 0;
-        Rlgl.SetUniform(loc.useLayers, &ul, (int)ShaderUniformDataType.Int, 1);
     }
 
     static void SetVec3(int location, float x, float y, float z)
@@ -735,8 +764,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         layerArray.Dispose();
         if (noLight != 0) Rlgl.UnloadTexture(noLight);
         noLight = 0;
-        Raylib.UnloadShader(full.shader);
-        Raylib.UnloadShader(bakedOnly.shader);
+        foreach (var p in programs) Raylib.UnloadShader(p.shader);
         Raylib.UnloadShader(present);
     }
 }

@@ -1,13 +1,58 @@
 namespace SteelWarden.Desktop.Rendering;
 
+/// <summary>What a build of the lighting shader reads and works out.</summary>
+[Flags]
+public enum LitFeatures
+{
+    None = 0,
+    /// <summary>The draw's own list of lights, worked out per pixel (lights that move or flicker).</summary>
+    PerPixelLights = 1,
+    /// <summary>The picture comes from the house's texture array (a layer per vertex), not from one picture.</summary>
+    Layers = 2,
+    /// <summary>The fixed lamps' light picture is added to the light baked into the vertices.</summary>
+    LightMap = 4,
+}
+
 /// <summary>The GLSL 330 sources of the renderer.</summary>
 static class Shaders
 {
+    /// <summary>How many builds of the lighting shader there are: one for each set of <see cref="LitFeatures"/>.</summary>
+    public const int LitBuilds = 8;
+
+    /// <summary>The build of the lighting shader a draw needs: <paramref name="lightsPerPixel"/> when lights that are
+    /// not baked reach it, <paramref name="layered"/> for the merged house's texture array, <paramref name="lightMap"/>
+    /// when it has a light picture. An unlit surface shows its colour as it is and reads no light at all.</summary>
+    public static LitFeatures LitFeaturesFor(bool lightsPerPixel, bool layered, bool lightMap, bool unlit)
+    {
+        var f = layered ? LitFeatures.Layers : LitFeatures.None;
+        if (unlit) return f;
+        if (lightsPerPixel) f |= LitFeatures.PerPixelLights;
+        if (lightMap) f |= LitFeatures.LightMap;
+        return f;
+    }
+
     /// <summary>Attribute locations shared by the shaders and the vertex layout (the ones rlgl binds by name, too).</summary>
     public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, LayerAttrib = 4, LightAttrib = 5,
         LightUvAttrib = 6;
 
-    public const string LitVertex = """
+    /// <summary>The lighting shader's vertex stage; <paramref name="f"/> leaves out what that build's fragment stage
+    /// does not read.</summary>
+    public static string LitVertexFor(LitFeatures f) => WithDefines(LitVertex, f);
+
+    /// <summary>The lighting shader's fragment stage as built for <paramref name="f"/>: each draw is drawn with the
+    /// build that reads just the pictures it has and works out just the lights it needs. A software GL runs both
+    /// sides of a choice made on a uniform, and carries a loop it never enters, for every fragment.</summary>
+    public static string LitFragmentFor(LitFeatures f) => WithDefines(LitFragment, f);
+
+    static string WithDefines(string source, LitFeatures f)
+    {
+        var defines = (f.HasFlag(LitFeatures.PerPixelLights) ? "#define PER_PIXEL_LIGHTS\n" : "")
+            + (f.HasFlag(LitFeatures.Layers) ? "#define LAYERS\n" : "")
+            + (f.HasFlag(LitFeatures.LightMap) ? "#define LIGHT_MAP\n" : "");
+        return source.Replace("#version 330\n", "#version 330\n" + defines);
+    }
+
+    const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -24,88 +69,105 @@ static class Shaders
         uniform int fogOn;
         uniform float fogDensity;
 
+        #ifdef PER_PIXEL_LIGHTS
         out vec3 worldPos;
         out vec3 worldNormal;
+        #endif
         out vec2 texCoord;
         out vec4 vertColor;
         out vec3 bakedLight;
+        #ifdef LIGHT_MAP
         out vec2 lightUv;
+        #endif
         out float fogKeep;
+        #ifdef LAYERS
         flat out float layer;
+        #endif
 
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
+        #ifdef PER_PIXEL_LIGHTS
             worldPos = wp.xyz;
             worldNormal = mat3(matNormal) * vertexNormal;
+        #endif
             // pictures are stored top row first; v = 0 is the bottom of the picture
             texCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             vertColor = vertexColor;
             bakedLight = vertexLight;
+        #ifdef LIGHT_MAP
             lightUv = vertexLightUv;
+        #endif
+        #ifdef LAYERS
             layer = vertexLayer;
+        #endif
             // exponential fog, worked out per vertex: how much of the surface's own colour is left
             fogKeep = fogOn != 0 ? clamp(exp(-fogDensity * length(cameraPos - wp.xyz)), 0.0, 1.0) : 1.0;
             gl_Position = matViewProj * wp;
         }
         """;
 
-    /// <summary>The lighting shader's fragment stage with the lights worked out per pixel, or (for the draws that no
-    /// light reaches but the fixed lamps, which are baked: most of the house) without that code at all, which the
-    /// software GL then runs far faster: it would carry the unused loop for every fragment.</summary>
-    public static string LitFragmentFor(bool perPixelLights)
-        => perPixelLights ? LitFragment.Replace("#version 330\n", "#version 330\n#define PER_PIXEL_LIGHTS\n") : LitFragment;
-
     /// <summary>One lighting shader for everything: ambient, the fixed lamps' light baked into the static house's
     /// vertices and light picture, the draw's own list of point, spot and directional lights, colour x texture x vertex colour, emission,
     /// a little specular by smoothness (none for matte surfaces), fog from the vertex stage, unlit and transparent
     /// surfaces.</summary>
-    public const string LitFragment = """
+    const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 16
-        in vec3 worldPos;
-        in vec3 worldNormal;
         in vec2 texCoord;
         in vec4 vertColor;
         in vec3 bakedLight;
-        in vec2 lightUv;
         in float fogKeep;
-        flat in float layer;
 
-        uniform sampler2D texture0;
+        #ifdef LAYERS
         // the merged house: many pictures in one array, each vertex naming its layer
         uniform sampler2DArray layers;
-        uniform int useLayers;
+        flat in float layer;
+        #else
+        uniform sampler2D texture0;
+        #endif
+        #ifdef LIGHT_MAP
         // the fixed lamps' light on the big faces of the merged house (the small ones carry it in bakedLight)
         uniform sampler2D lightMap;
-        uniform int useLightMap;
+        in vec2 lightUv;
+        #endif
         uniform vec4 matColor;
         uniform vec3 matEmission;
-        uniform float matSmoothness;
         uniform int matUnlit;
         uniform int matTransparent;
-
         uniform vec3 ambient;
-        uniform vec3 cameraPos;
-        // the lights that reach this draw (the baked ones left out)
-        uniform int lightCount;
-        uniform vec4 lightPos[MAX_LIGHTS];     // xyz position, w kind: 0 point, 1 spot, 2 directional
-        uniform vec4 lightDir[MAX_LIGHTS];     // xyz direction the light shines in, w cosine of the cone's edge
-        uniform vec4 lightColor[MAX_LIGHTS];   // rgb colour x intensity, w range
-        uniform float lightInner[MAX_LIGHTS];  // cosine of the fully lit part of the cone
-
         uniform vec3 fogColor;
+
+        #ifdef PER_PIXEL_LIGHTS
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        // the highlight: its sharpness, and how much of it shows (none on a matte surface)
+        uniform float matShininess;
+        uniform float matSpecular;
+        uniform vec3 cameraPos;
+        // the lights that reach this draw (the baked ones left out), packed so that every kind takes the same path
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];     // a lamp: xyz its place, w 1; the sun (directional): xyz towards it, w 0
+        uniform vec4 lightDir[MAX_LIGHTS];     // xyz direction a spot shines in, w cosine of the cone's edge (-2: no cone)
+        uniform vec4 lightColor[MAX_LIGHTS];   // rgb colour x intensity, w 1 / range^2 (0: no falloff)
+        uniform float lightInner[MAX_LIGHTS];  // cosine of the fully lit part of the cone (-1: no cone)
+        #endif
 
         out vec4 finalColor;
 
-        // below this smoothness a surface is matte: no highlight is worked out
-        const float MATTE = 0.1;
-
         void main()
         {
-            vec4 picture = useLayers != 0 ? texture(layers, vec3(texCoord, layer)) : texture(texture0, texCoord);
+        #ifdef LAYERS
+            vec4 picture = texture(layers, vec3(texCoord, layer));
+        #else
+            vec4 picture = texture(texture0, texCoord);
+        #endif
             vec4 base = matColor * picture * vertColor;
-            vec3 fixedLight = useLightMap != 0 ? bakedLight + texture(lightMap, lightUv).rgb : bakedLight;
+        #ifdef LIGHT_MAP
+            vec3 fixedLight = bakedLight + texture(lightMap, lightUv).rgb;
+        #else
+            vec3 fixedLight = bakedLight;
+        #endif
             vec3 rgb;
             if (matUnlit != 0)
             {
@@ -123,42 +185,26 @@ static class Shaders
             }
             else
             {
+                // no branch in the loop: a software GL runs both sides of one for every fragment
                 vec3 n = normalize(worldNormal);
-                bool shiny = matSmoothness >= MATTE;
-                vec3 v = shiny ? normalize(cameraPos - worldPos) : vec3(0.0);
+                vec3 v = normalize(cameraPos - worldPos);
                 vec3 diffuse = ambient + fixedLight;
                 vec3 specular = vec3(0.0);
-                float shininess = mix(6.0, 96.0, matSmoothness);
                 for (int i = 0; i < lightCount; i++)
                 {
-                    vec3 l;
-                    float att = 1.0;
-                    if (lightPos[i].w > 1.5)
-                    {
-                        l = -lightDir[i].xyz;
-                    }
-                    else
-                    {
-                        vec3 d = lightPos[i].xyz - worldPos;
-                        float dist = length(d);
-                        l = d / max(dist, 1e-4);
-                        // smooth falloff that reaches zero at the range
-                        float x = dist / lightColor[i].w;
-                        float w = clamp(1.0 - x * x, 0.0, 1.0);
-                        att = w * w;
-                        if (lightPos[i].w > 0.5)
-                            att *= smoothstep(lightDir[i].w, lightInner[i], dot(-l, lightDir[i].xyz));
-                    }
-                    float ndl = dot(n, l);
-                    if (ndl <= 0.0 || att <= 0.0) continue;
-                    vec3 radiance = lightColor[i].rgb * att;
-                    diffuse += radiance * ndl;
-                    if (!shiny) continue;
+                    vec3 d = lightPos[i].xyz - worldPos * lightPos[i].w;
+                    float dd = max(dot(d, d), 1e-8);
+                    vec3 l = d * inversesqrt(dd);
+                    // smooth falloff that reaches zero at the range: (1 - (distance / range)^2)^2
+                    float w = clamp(1.0 - dd * lightColor[i].w, 0.0, 1.0);
+                    float att = w * w * smoothstep(lightDir[i].w, lightInner[i], dot(-l, lightDir[i].xyz));
+                    vec3 radiance = lightColor[i].rgb * (att * max(dot(n, l), 0.0));
+                    diffuse += radiance;
                     // Blinn highlight, with Schlick's cheap stand-in for pow(x, shininess)
                     float x = max(dot(n, normalize(l + v)), 0.0);
-                    specular += radiance * (x / (shininess - shininess * x + x) * ndl);
+                    specular += radiance * (x / (matShininess - matShininess * x + x));
                 }
-                rgb = base.rgb * diffuse + specular * (matSmoothness * 0.5);
+                rgb = base.rgb * diffuse + specular * matSpecular;
             }
         #endif
             rgb += matEmission;
