@@ -46,6 +46,7 @@ public sealed partial class SceneRenderer
         Rlgl.EnableShader(cur.shader.Id);
         boundTexture = uint.MaxValue;
         Rlgl.SetCullFace(ViewMath.CullFace);
+        Rlgl.DisableColorBlend(); // the opaque draws go out unblended
     }
 
     /// <summary>This frame's key: everything the static scenery's picture is made of. Whatever comes to feed the static
