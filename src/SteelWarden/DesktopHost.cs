@@ -197,6 +197,7 @@ sealed unsafe class DesktopHost
             Say($"renderer: {renderer.renderWidth}x{renderer.renderHeight} internal ({p.name}), {renderer.lightsUsed} lights, " +
                               $"{renderer.mergedStaticRenderers} static renderers in {renderer.staticBatchParts} draws, " +
                               $"{renderer.staticRebuilds} merges (last: {renderer.lastStaticGroupsMerged} groups in {renderer.lastStaticMergeMs:F1} ms), " +
+                              $"{renderer.staticPictureReuses} frames put back a kept picture of them ({renderer.staticPictureCaptures} kept), " +
                               $"{(report.frames > 11 ? allocatedAfterWarmUp / (report.frames - 10 - (captured ? 1 : 0)) : 0)} bytes allocated per frame after the first 10");
             if (audio is not null) Say($"audio: {audio.sounds.voiceCount} live sources followed at the end, {audio.soundingVoices} voices sounding");
             if (bench is not null)
