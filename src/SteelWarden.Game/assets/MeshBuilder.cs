@@ -20,6 +20,17 @@ public sealed class MeshBuilder
     public int vertexCount => positions.Count;
     public bool isEmpty => triangles.Count == 0;
 
+    /// <summary>When set, every closed box added (all six faces; or all but the bottom, standing on the floor at
+    /// y = 0) whose placement keeps it axis-aligned goes in here as a world box: solid volumes that hide what lies
+    /// inside them or against them (see <see cref="HiddenFaces"/>). Only for opaque materials.</summary>
+    internal List<(Vector3 min, Vector3 max)>? solids;
+
+    internal List<Vector3> Positions => positions;
+    internal List<Vector3> Normals => normals;
+    internal List<Vector2> Uvs => uvs;
+    internal List<Color> Colors => colors;
+    internal List<int> Triangles => triangles;
+
     /// <summary>Places what is added next at <paramref name="position"/>, turned by <paramref name="headingDegrees"/> about +y.</summary>
     public void Place(Vector3 position, float headingDegrees = 0f)
         => transform = Matrix4x4.CreateRotationY(headingDegrees * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(position);
@@ -69,12 +80,36 @@ public sealed class MeshBuilder
     public void Box(Vector3 min, Vector3 max, BoxFaces faces = BoxFaces.All)
     {
         Vector3 a = min, b = max;
+        if (solids is not null && faces is BoxFaces.All or BoxFaces.NoBottom && WorldBox(min, max) is { } w
+            && (faces == BoxFaces.All || MathF.Abs(w.min.Y) < 1e-4f))
+            solids.Add(w);
         if ((faces & BoxFaces.PosX) != 0) Quad(new(b.X, a.Y, a.Z), new(b.X, b.Y, a.Z), new(b.X, b.Y, b.Z), new(b.X, a.Y, b.Z), Vector3.UnitX);
         if ((faces & BoxFaces.NegX) != 0) Quad(new(a.X, a.Y, a.Z), new(a.X, a.Y, b.Z), new(a.X, b.Y, b.Z), new(a.X, b.Y, a.Z), -Vector3.UnitX);
         if ((faces & BoxFaces.PosY) != 0) Quad(new(a.X, b.Y, a.Z), new(a.X, b.Y, b.Z), new(b.X, b.Y, b.Z), new(b.X, b.Y, a.Z), Vector3.UnitY);
         if ((faces & BoxFaces.NegY) != 0) Quad(new(a.X, a.Y, a.Z), new(b.X, a.Y, a.Z), new(b.X, a.Y, b.Z), new(a.X, a.Y, b.Z), -Vector3.UnitY);
         if ((faces & BoxFaces.PosZ) != 0) Quad(new(a.X, a.Y, b.Z), new(b.X, a.Y, b.Z), new(b.X, b.Y, b.Z), new(a.X, b.Y, b.Z), Vector3.UnitZ);
         if ((faces & BoxFaces.NegZ) != 0) Quad(new(a.X, a.Y, a.Z), new(a.X, b.Y, a.Z), new(b.X, b.Y, a.Z), new(b.X, a.Y, a.Z), -Vector3.UnitZ);
+    }
+
+    /// <summary>The box between <paramref name="min"/> and <paramref name="max"/> (local) in the world, where the
+    /// placement keeps boxes axis-aligned (turns by quarter turns, no shear); else null.</summary>
+    internal (Vector3 min, Vector3 max)? WorldBox(Vector3 min, Vector3 max)
+    {
+        var m = transform;
+        Span<float> r = stackalloc float[] { m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33 };
+        for (int row = 0; row < 3; row++)
+        {
+            int big = 0;
+            for (int c = 0; c < 3; c++)
+            {
+                float v = MathF.Abs(r[row * 3 + c]);
+                if (v > 1e-5f) { if (MathF.Abs(v - 1f) > 1e-4f) return null; big++; }
+            }
+            if (big != 1) return null;
+        }
+        var p = Vector3.Transform(min, m);
+        var q = Vector3.Transform(max, m);
+        return (Vector3.Min(p, q), Vector3.Max(p, q));
     }
 
     /// <summary>A box of <paramref name="size"/> standing on <paramref name="bottomCenter"/>.</summary>

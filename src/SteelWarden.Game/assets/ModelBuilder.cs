@@ -9,6 +9,7 @@ public sealed class ModelBuilder
     readonly Dictionary<Material, MeshBuilder> parts = new(ReferenceEqualityComparer.Instance);
     readonly List<Material> order = new();
     readonly List<Bounds> colliders = new();
+    readonly List<(Vector3 min, Vector3 max)> solids = new();
     Matrix4x4 placement = Matrix4x4.Identity, local = Matrix4x4.Identity;
     float heading;
     Vector3 origin;
@@ -20,7 +21,7 @@ public sealed class ModelBuilder
         {
             if (!parts.TryGetValue(m, out var b))
             {
-                b = new MeshBuilder { transform = local * placement };
+                b = new MeshBuilder { transform = local * placement, solids = m.transparent ? null : solids };
                 parts[m] = b;
                 order.Add(m);
             }
@@ -32,6 +33,24 @@ public sealed class ModelBuilder
     public MeshBuilder PartOf(Material m) => parts[m];
     /// <summary>Blocking boxes in world space.</summary>
     public IReadOnlyList<Bounds> Colliders => colliders;
+    /// <summary>Closed opaque volumes in world space: the boxes of opaque materials with all their faces, and those
+    /// named with <see cref="Solid"/>. What lies inside one, or against one of its faces, can't be seen.</summary>
+    public IReadOnlyList<(Vector3 min, Vector3 max)> Solids => solids;
+
+    /// <summary>Names a box (model coordinates, through the local move) as a closed opaque volume made of several
+    /// shapes (a rug on the floor, a cabinet closed by its fronts).</summary>
+    public void Solid(Vector3 min, Vector3 max)
+    {
+        var probe = new MeshBuilder { transform = local * placement };
+        if (probe.WorldBox(min, max) is { } w) solids.Add(w);
+    }
+
+    /// <summary>Leaves out of every material's triangles what the <see cref="Solids"/> hide (see
+    /// <see cref="HiddenFaces"/>); what goes is added to <paramref name="removed"/> when given.</summary>
+    public void RemoveHidden(List<(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)>? removed = null)
+    {
+        foreach (var m in order) if (!m.transparent) HiddenFaces.Remove(parts[m], solids, removed);
+    }
 
     /// <summary>Puts what is added next at <paramref name="position"/>, turned by <paramref name="headingDegrees"/> (a multiple of 90).</summary>
     public void Place(Vector3 position, float headingDegrees)

@@ -52,7 +52,7 @@ public static partial class HouseScene
 
     /// <summary>A room's static scenery: its shell, windows and furniture as one mesh per material, and its blocking
     /// boxes in world space.</summary>
-    sealed record RoomModel(IReadOnlyList<(Material material, Mesh mesh)> parts, IReadOnlyList<Bounds> colliders);
+    internal sealed record RoomModel(IReadOnlyList<(Material material, Mesh mesh)> parts, IReadOnlyList<Bounds> colliders);
 
     /// <summary>The rooms' scenery is the same on every load (the plan and the shared materials, nothing random), so
     /// it is made once per process, and early: <see cref="AssetWarmUp"/> makes it beside the menu. Every load of the
@@ -66,7 +66,9 @@ public static partial class HouseScene
         _ = lampMeshes.Value;
     }
 
-    static RoomModel[] MakeRoomModels(HouseLayout plan)
+    /// <summary>The rooms' scenery; what solids hide in room i is added to <c>removed[i]</c> when given.</summary>
+    internal static RoomModel[] MakeRoomModels(HouseLayout plan,
+        List<(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)>[]? removed = null)
     {
         var builders = new ModelBuilder[plan.Rooms.Count];
         for (int i = 0; i < builders.Length; i++)
@@ -76,6 +78,8 @@ public static partial class HouseScene
         }
         BuildWindows(plan, builders);
         BuildDressing(plan, builders);
+        // what the furniture, rugs and pictures hide (the floor under them, the wall behind them) is never drawn
+        for (int i = 0; i < builders.Length; i++) builders[i].RemoveHidden(removed?[i]);
         var models = new RoomModel[builders.Length];
         for (int i = 0; i < builders.Length; i++)
         {

@@ -47,6 +47,8 @@ public static partial class HouseScene
         Vector2 U(float x, float z) => alongX ? new((x - x0) / (x1 - x0), (z - z0) / (z1 - z0)) : new((z - z0) / (z1 - z0), (x - x0) / (x1 - x0));
         b.Quad(new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), Vector3.UnitY, U(x0, z0), U(x0, z1), U(x1, z1), U(x1, z0));
         b.Box(new(x0, 0, z0), new(x1, y, z1), BoxFaces.PosX | BoxFaces.NegX | BoxFaces.PosZ | BoxFaces.NegZ);
+        // top and sides close it over the floor
+        mb.Solid(new(x0, 0, z0), new(x1, y, z1));
     }
 
     static void Picture(ModelBuilder mb, PictureSpot pic)
@@ -61,6 +63,8 @@ public static partial class HouseScene
         var canvas = mb[Mat.Paintings[Math.Clamp(pic.picture, 0, Mat.Paintings.Length - 1)]];
         canvas.Quad(new(-hw, y - hh, 0.02f), new(hw, y - hh, 0.02f), new(hw, y + hh, 0.02f), new(-hw, y + hh, 0.02f), Vector3.UnitZ,
             new(0, 0), new(1, 0), new(1, 1), new(0, 1));
+        // the frame closes the space between the canvas and the wall
+        mb.Solid(new(-hw, y - hh, 0), new(hw, y + hh, 0.02f));
     }
 
     /// <summary>Each lamp is an object "Lamp n" at its mount carrying the <see cref="Lamp"/> script, with the children
