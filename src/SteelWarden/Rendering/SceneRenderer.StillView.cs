@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace SteelWarden.Desktop.Rendering;
@@ -28,7 +29,8 @@ public sealed partial class SceneRenderer
         return k.Decide();
     }
 
-    /// <summary>After the static parts: kept, or the kept picture put back, colour and depth, over the whole frame.</summary>
+    /// <summary>After the static parts: kept, or the kept picture put back (its colour over the whole frame, its depth
+    /// where what moves will be drawn).</summary>
     void EndStatics(StaticPicture.Use use)
     {
         if (use == StaticPicture.Use.Draw) return;
@@ -36,8 +38,9 @@ public sealed partial class SceneRenderer
         if (use == StaticPicture.Use.Capture) stillPicture.Capture(targetW, targetH);
         else
         {
-            stillPicture.Restore();
-            noting?.NoteWholePicture((long)targetW * targetH);
+            var (x, y, w, h) = MovingBox();
+            stillPicture.Restore(x, y, w, h);
+            noting?.NoteWholePicture((long)targetW * targetH + (long)w * h);
             drawCalls++;
             triangles++;
         }
@@ -47,6 +50,51 @@ public sealed partial class SceneRenderer
         boundTexture = uint.MaxValue;
         Rlgl.SetCullFace(ViewMath.CullFace);
         Rlgl.DisableColorBlend(); // the opaque draws go out unblended
+    }
+
+    /// <summary>The box of the picture (pixels from the bottom left) that what is drawn after the static scenery can
+    /// reach: the loose renderers' bounding spheres as the screen sees them, the whole picture when one reaches
+    /// behind the eye or the walk mesh is drawn. Empty when nothing is.</summary>
+    (int x, int y, int w, int h) MovingBox()
+    {
+        if (engine.log.collectLines) return (0, 0, targetW, targetH);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool whole = false;
+        var list = world.renderers;
+        for (int i = 0; i < list.Count && !whole; i++)
+            if (list[i] is MeshRenderer r && !r.isStatic) whole = !Reach(r, ref x0, ref y0, ref x1, ref y1);
+        var loose = statics.loose;
+        for (int i = 0; i < loose.Count && !whole; i++) whole = !Reach(loose[i], ref x0, ref y0, ref x1, ref y1);
+        if (whole) return (0, 0, targetW, targetH);
+        if (x0 > x1 || y0 > y1) return (0, 0, 0, 0);
+        int px0 = Math.Clamp((int)MathF.Floor((x0 + 1f) * 0.5f * targetW) - 2, 0, targetW);
+        int py0 = Math.Clamp((int)MathF.Floor((y0 + 1f) * 0.5f * targetH) - 2, 0, targetH);
+        int px1 = Math.Clamp((int)MathF.Ceiling((x1 + 1f) * 0.5f * targetW) + 2, 0, targetW);
+        int py1 = Math.Clamp((int)MathF.Ceiling((y1 + 1f) * 0.5f * targetH) + 2, 0, targetH);
+        return (px0, py0, Math.Max(0, px1 - px0), Math.Max(0, py1 - py0));
+    }
+
+    /// <summary>Widens the box (in the picture's -1..1) by where <paramref name="r"/> can be drawn: the cube round its
+    /// bounding sphere, as <see cref="DrawLoose"/> places it; false when that reaches behind the eye.</summary>
+    bool Reach(MeshRenderer r, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        var mesh = r.mesh;
+        if (mesh is null || mesh.vertexCount == 0) return true;
+        var g = cache.Mesh(mesh, engine.frameNumber);
+        if (g.parts.Length == 0) return true;
+        var toWorld = r.transform.localToWorldMatrix;
+        var c = Vector3.Transform(g.center, toWorld);
+        float radius = g.radius * MaxScale(toWorld);
+        if (!frustum.Sphere(c, radius)) return true;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = c + new Vector3((k & 1) != 0 ? radius : -radius, (k & 2) != 0 ? radius : -radius, (k & 4) != 0 ? radius : -radius);
+            var p = Vector4.Transform(new Vector4(corner, 1f), viewProj);
+            if (p.W <= 1e-4f) return false;
+            float x = p.X / p.W, y = p.Y / p.W;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x); y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        return true;
     }
 
     /// <summary>This frame's key: everything the static scenery's picture is made of. Whatever comes to feed the static

@@ -25,7 +25,7 @@ sealed unsafe class StaticPicture : IDisposable
 
     uint color, depth, vao;
     int width, height;
-    Shader restore;
+    Shader colorPass, depthPass;
     bool loaded, failed;
 
     /// <summary>Frames that put the kept picture back instead of drawing the scenery.</summary>
@@ -62,16 +62,21 @@ sealed unsafe class StaticPicture : IDisposable
         }
         """;
 
-    const string RestoreFragment = """
+    const string ColorFragment = """
         #version 330
         uniform sampler2D keptColor;
+        out vec4 finalColor;
+        void main() { finalColor = texelFetch(keptColor, ivec2(gl_FragCoord.xy), 0); }
+        """;
+
+    const string DepthFragment = """
+        #version 330
         uniform sampler2D keptDepth;
         out vec4 finalColor;
         void main()
         {
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            finalColor = texelFetch(keptColor, p, 0);
-            gl_FragDepth = texelFetch(keptDepth, p, 0).r;
+            finalColor = vec4(0.0);
+            gl_FragDepth = texelFetch(keptDepth, ivec2(gl_FragCoord.xy), 0).r;
         }
         """;
 
@@ -160,31 +165,48 @@ sealed unsafe class StaticPicture : IDisposable
         return true;
     }
 
-    /// <summary>Puts the kept picture's colour and depth over the whole picture being drawn (scissor off). Leaves
-    /// depth test and write on, blending and back-face culling on, texture unit 0 active and no program in use.</summary>
-    public void Restore()
+    /// <summary>Puts the kept picture's colour over the whole picture being drawn, and its depth over the box
+    /// <paramref name="x"/>, <paramref name="y"/>, <paramref name="w"/> x <paramref name="h"/> (pixels from the bottom
+    /// left; empty: none), where what moves will be drawn: outside it the depth is never read. Expects the scissor
+    /// test off and leaves it off; leaves the depth test and write on, back-face culling on, texture unit 0 active
+    /// and no program in use.</summary>
+    public void Restore(int x, int y, int w, int h)
     {
-        int func;
-        getIntegerv(GL_DEPTH_FUNC, &func);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        depthFunc(GL_ALWAYS);
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(restore.Id);
         activeTexture(GL_TEXTURE0 + ColorUnit);
         bindTexture(GL_TEXTURE_2D, color);
         activeTexture(GL_TEXTURE0 + DepthUnit);
         bindTexture(GL_TEXTURE_2D, depth);
         Rlgl.EnableVertexArray(vao);
+        // the colour, depth untouched
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableShader(colorPass.Id);
         Rlgl.DrawVertexArray(0, 3);
+        if (w > 0 && h > 0)
+        {
+            // the depth, colour untouched; written only where the depth test is on, whatever it finds
+            int func;
+            getIntegerv(GL_DEPTH_FUNC, &func);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            depthFunc(GL_ALWAYS);
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Rlgl.EnableShader(depthPass.Id);
+            Rlgl.DrawVertexArray(0, 3);
+            Rlgl.DisableScissorTest();
+            Rlgl.ColorMask(true, true, true, true);
+            depthFunc((uint)func);
+        }
+        Rlgl.EnableDepthTest();
         Rlgl.DisableVertexArray();
         bindTexture(GL_TEXTURE_2D, 0);
         activeTexture(GL_TEXTURE0 + ColorUnit);
         bindTexture(GL_TEXTURE_2D, 0);
         activeTexture(GL_TEXTURE0);
         Rlgl.DisableShader();
-        depthFunc((uint)func);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableColorBlend();
     }
@@ -232,15 +254,22 @@ sealed unsafe class StaticPicture : IDisposable
         if (genTextures == null || deleteTextures == null || bindTexture == null || copyTexSubImage2D == null
             || texImage2D == null || texParameteri == null || getIntegerv == null || depthFunc == null || activeTexture == null)
             return false;
-        restore = Raylib.LoadShaderFromMemory(RestoreVertex, RestoreFragment);
-        if (!Raylib.IsShaderValid(restore) || restore.Id == Rlgl.GetShaderIdDefault()) return false;
-        int colorUnit = ColorUnit, depthUnit = DepthUnit;
-        Rlgl.EnableShader(restore.Id);
-        Rlgl.SetUniform(Raylib.GetShaderLocation(restore, "keptColor"), &colorUnit, (int)ShaderUniformDataType.Sampler2D, 1);
-        Rlgl.SetUniform(Raylib.GetShaderLocation(restore, "keptDepth"), &depthUnit, (int)ShaderUniformDataType.Sampler2D, 1);
-        Rlgl.DisableShader();
+        colorPass = Pass(ColorFragment, "keptColor", ColorUnit);
+        depthPass = Pass(DepthFragment, "keptDepth", DepthUnit);
+        if (colorPass.Id == 0 || depthPass.Id == 0) return false;
         vao = Rlgl.LoadVertexArray();
         return vao != 0;
+    }
+
+    /// <summary>A put-back program reading its picture from <paramref name="unit"/> (Id 0: it did not compile).</summary>
+    static Shader Pass(string fragment, string sampler, int unit)
+    {
+        var shader = Raylib.LoadShaderFromMemory(RestoreVertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return default;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniform(Raylib.GetShaderLocation(shader, sampler), &unit, (int)ShaderUniformDataType.Sampler2D, 1);
+        Rlgl.DisableShader();
+        return shader;
     }
 
     void FreePicture()
@@ -261,7 +290,8 @@ sealed unsafe class StaticPicture : IDisposable
         Unload();
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
         vao = 0;
-        if (restore.Id != 0 && restore.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(restore);
-        restore = default;
+        foreach (var p in new[] { colorPass, depthPass })
+            if (p.Id != 0 && p.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p);
+        colorPass = depthPass = default;
     }
 }
