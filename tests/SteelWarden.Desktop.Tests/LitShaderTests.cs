@@ -47,7 +47,7 @@ public class LitShaderTests
         float dd = MathF.Max(Vector3.Dot(d, d), 1e-8f);
         var l = d / MathF.Sqrt(dd);
         float w = Math.Clamp(1f - dd * color[o + 3], 0f, 1f);
-        float t = Math.Clamp((Vector3.Dot(-l, new Vector3(dir[o], dir[o + 1], dir[o + 2])) - dir[o + 3]) / (inner[k] - dir[o + 3]), 0f, 1f);
+        float t = Math.Clamp(Vector3.Dot(-l, new Vector3(dir[o], dir[o + 1], dir[o + 2])) * dir[o + 3] + inner[k], 0f, 1f);
         float att = w * w * t * t * (3f - 2f * t);
         return new Vector3(color[o], color[o + 1], color[o + 2]) * (att * MathF.Max(Vector3.Dot(n, l), 0f));
     }

@@ -325,7 +325,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         walkMesh.Update(nav);
         if (walkMesh.mesh.vertexCount == 0) return;
         var g = cache.Mesh(walkMesh.mesh, frame);
-        Use(programs[(int)LitFeatures.PerPixelLights]);
+        Use(ProgramFor(false, walkMesh.material, false));
         cur.identityModel = false;
         int off = 0, on = world.fog ? 1 : 0;
         Rlgl.SetUniform(loc.fogOn, &off, (int)ShaderUniformDataType.Int, 1);
@@ -633,7 +633,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Light <paramref name="i"/> of <paramref name="from"/> into slot <paramref name="k"/> of the shader's
     /// arrays, as the shader's loop takes every kind alike: a lamp has its place (w 1) and 1 / range^2, the sun the
-    /// way towards it (w 0) and no falloff; only a spot has a cone.</summary>
+    /// way towards it (w 0) and no falloff; only a spot has a cone (the smoothstep from its edge to its core, as a
+    /// scale and an offset of the cosine).</summary>
     internal static void PackLight(LightSelection from, int i, int k, float[] pos, float[] dir, float[] color, float[] inner)
     {
         int s = i * 4, o = k * 4;
@@ -647,9 +648,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         float range = from.color[s + 3];
         pos[o + 3] = sun ? 0f : 1f;
-        dir[o + 3] = spot ? from.direction[s + 3] : -2f;
+        float edge = from.direction[s + 3], core = from.inner[i];
+        float scale = spot && core > edge ? 1f / (core - edge) : 0f;
+        dir[o + 3] = scale;
         color[o + 3] = sun ? 0f : 1f / (range * range);
-        inner[k] = spot ? from.inner[i] : -1f;
+        inner[k] = spot ? -edge * scale : 1f;
     }
 
     readonly float[] drawPos = new float[LightSelection.MaxShaderLights * 4];

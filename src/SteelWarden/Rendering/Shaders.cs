@@ -148,9 +148,11 @@ static class Shaders
         // the lights that reach this draw (the baked ones left out), packed so that every kind takes the same path
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];     // a lamp: xyz its place, w 1; the sun (directional): xyz towards it, w 0
-        uniform vec4 lightDir[MAX_LIGHTS];     // xyz direction a spot shines in, w cosine of the cone's edge (-2: no cone)
+        // the cone: xyz the direction a spot shines in; how lit a point is goes from 0 at the cone's edge to 1 in its
+        // fully lit core, as the cosine c of its angle off that direction: c x w + lightInner (0 and 1: no cone)
+        uniform vec4 lightDir[MAX_LIGHTS];
         uniform vec4 lightColor[MAX_LIGHTS];   // rgb colour x intensity, w 1 / range^2 (0: no falloff)
-        uniform float lightInner[MAX_LIGHTS];  // cosine of the fully lit part of the cone (-1: no cone)
+        uniform float lightInner[MAX_LIGHTS];
         #endif
 
         out vec4 finalColor;
@@ -168,44 +170,31 @@ static class Shaders
         #else
             vec3 fixedLight = bakedLight;
         #endif
-            vec3 rgb;
-            if (matUnlit != 0)
-            {
-                rgb = base.rgb;
-            }
         #ifndef PER_PIXEL_LIGHTS
-            else
-            {
-                rgb = base.rgb * (ambient + fixedLight);
-            }
+            vec3 rgb = matUnlit != 0 ? base.rgb : base.rgb * (ambient + fixedLight);
         #else
-            else if (lightCount == 0)
+            // this build is drawn only with lights, and never unlit (see Shaders.LitFeaturesFor); no branch in the
+            // loop either: a software GL runs both sides of one for every fragment
+            vec3 n = normalize(worldNormal);
+            vec3 v = normalize(cameraPos - worldPos);
+            vec3 diffuse = ambient + fixedLight;
+            vec3 specular = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
             {
-                rgb = base.rgb * (ambient + fixedLight);
+                vec3 d = lightPos[i].xyz - worldPos * lightPos[i].w;
+                float dd = max(dot(d, d), 1e-8);
+                vec3 l = d * inversesqrt(dd);
+                // smooth falloff that reaches zero at the range: (1 - (distance / range)^2)^2
+                float w = clamp(1.0 - dd * lightColor[i].w, 0.0, 1.0);
+                float t = clamp(dot(-l, lightDir[i].xyz) * lightDir[i].w + lightInner[i], 0.0, 1.0);
+                float att = w * w * (t * t * (3.0 - 2.0 * t));
+                vec3 radiance = lightColor[i].rgb * (att * max(dot(n, l), 0.0));
+                diffuse += radiance;
+                // Blinn highlight, with Schlick's cheap stand-in for pow(x, shininess)
+                float x = max(dot(n, normalize(l + v)), 0.0);
+                specular += radiance * (x / (matShininess - matShininess * x + x));
             }
-            else
-            {
-                // no branch in the loop: a software GL runs both sides of one for every fragment
-                vec3 n = normalize(worldNormal);
-                vec3 v = normalize(cameraPos - worldPos);
-                vec3 diffuse = ambient + fixedLight;
-                vec3 specular = vec3(0.0);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 d = lightPos[i].xyz - worldPos * lightPos[i].w;
-                    float dd = max(dot(d, d), 1e-8);
-                    vec3 l = d * inversesqrt(dd);
-                    // smooth falloff that reaches zero at the range: (1 - (distance / range)^2)^2
-                    float w = clamp(1.0 - dd * lightColor[i].w, 0.0, 1.0);
-                    float att = w * w * smoothstep(lightDir[i].w, lightInner[i], dot(-l, lightDir[i].xyz));
-                    vec3 radiance = lightColor[i].rgb * (att * max(dot(n, l), 0.0));
-                    diffuse += radiance;
-                    // Blinn highlight, with Schlick's cheap stand-in for pow(x, shininess)
-                    float x = max(dot(n, normalize(l + v)), 0.0);
-                    specular += radiance * (x / (matShininess - matShininess * x + x));
-                }
-                rgb = base.rgb * diffuse + specular * matSpecular;
-            }
+            vec3 rgb = base.rgb * diffuse + specular * matSpecular;
         #endif
             rgb += matEmission;
             rgb = mix(fogColor, rgb, fogKeep);
