@@ -111,7 +111,7 @@ public static class FurnitureModels
         Legs(wood, w - 0.02f, d - 0.02f, 0.04f, 0.22f, 0.07f);
         wood.Box(new Vector3(-w * 0.5f + 0.01f, 0.2f, back + 0.06f), new Vector3(-w * 0.5f + 0.05f, 0.38f, front - 0.03f));
         wood.Box(new Vector3(w * 0.5f - 0.05f, 0.2f, back + 0.06f), new Vector3(w * 0.5f - 0.01f, 0.38f, front - 0.03f));
-        wood.Box(new Vector3(-w * 0.5f + 0.01f, 0f, back + 0.01f), new Vector3(w * 0.5f - 0.01f, 1.0f, back + 0.07f));
+        wood.Box(new Vector3(-w * 0.5f + 0.01f, 0f, back), new Vector3(w * 0.5f - 0.01f, 1.0f, back + 0.07f));
         wood.Box(new Vector3(-w * 0.5f, 1.0f, back), new Vector3(w * 0.5f, 1.05f, back + 0.08f));
         wood.Box(new Vector3(-w * 0.5f + 0.01f, 0f, front - 0.06f), new Vector3(w * 0.5f - 0.01f, 0.55f, front - 0.01f));
         wood.Box(new Vector3(-w * 0.5f, 0.55f, front - 0.07f), new Vector3(w * 0.5f, 0.58f, front));
@@ -443,6 +443,7 @@ public static class FurnitureModels
         float back = -d * 0.5f, front = d * 0.5f + 0.03f;
         var body = mb[M.CupboardPaint];
         body.Box(new Vector3(-w * 0.5f, 0.1f, back), new Vector3(w * 0.5f, 0.88f, front - 0.03f), BoxFaces.All & ~BoxFaces.PosZ);
+        Closed(mb, body, -w * 0.5f, w * 0.5f, 0.1f, 0.88f, back, front - 0.034f);
         mb[M.BlackPlastic].Box(new Vector3(-w * 0.5f, 0f, back), new Vector3(w * 0.5f, 0.1f, front - 0.08f));
         mb[M.Worktop].Box(new Vector3(-w * 0.5f, 0.88f, back), new Vector3(w * 0.5f, 0.92f, front + 0.01f));
         int doors = Math.Max(1, (int)MathF.Round(w / 0.5f));
@@ -478,10 +479,19 @@ public static class FurnitureModels
         {
             float cz0 = back, cz1 = back + 0.32f;
             mb[M.CupboardPaint].Box(new Vector3(-w * 0.5f, 1.45f, cz0), new Vector3(w * 0.5f, 2.15f, cz1 - 0.02f), BoxFaces.All & ~BoxFaces.PosZ);
+            Closed(mb, mb[M.CupboardPaint], -w * 0.5f, w * 0.5f, 1.45f, 2.15f, cz0, cz1 - 0.024f);
             Fronts(mb, M.CupboardPaint, -w * 0.5f + 0.005f, w * 0.5f - 0.005f, 1.455f, 2.145f, cz1 - 0.02f, doors, 1, false);
             mb[M.CupboardPaint].Box(new Vector3(-w * 0.5f, 2.15f, cz0), new Vector3(w * 0.5f, 2.2f, cz1 + 0.01f));
         }
         mb.ColliderOn(new Vector3(0, 0, (back + front) * 0.5f), new Vector3(w, 0.92f, front - back));
+    }
+
+    /// <summary>Closes a cabinet's body just behind its fronts (seen only through the gaps between them) and names it
+    /// solid, so that the wall behind it is not drawn.</summary>
+    static void Closed(ModelBuilder mb, MeshBuilder body, float x0, float x1, float y0, float y1, float back, float front)
+    {
+        body.Quad(new Vector3(x0, y0, front), new Vector3(x1, y0, front), new Vector3(x1, y1, front), new Vector3(x0, y1, front), Vector3.UnitZ);
+        mb.Solid(new Vector3(x0, y0, back), new Vector3(x1, y1, front));
     }
 
     static void Stove(ModelBuilder mb, float w, float d)
