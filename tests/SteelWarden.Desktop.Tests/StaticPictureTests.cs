@@ -30,7 +30,10 @@ public sealed class GlWindowFixture : IDisposable
         thread = new Thread(() => { foreach (var a in work.GetConsumingEnumerable()) a(); }) { IsBackground = true };
         thread.Start();
         if (!OperatingSystem.IsLinux() || OnPath("Xvfb") is not string server) { missing = "no Xvfb"; return; }
-        var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(server)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         xvfb = Process.Start(psi)!;
         xvfb.ErrorDataReceived += (_, _) => { };
@@ -47,7 +50,8 @@ public sealed class GlWindowFixture : IDisposable
 
     static string? OnPath(string program)
     {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var d in path.Split(':', StringSplitOptions.RemoveEmptyEntries))
             if (File.Exists(Path.Combine(d, program))) return Path.Combine(d, program);
         return null;
     }
@@ -79,7 +83,8 @@ public sealed class GlWindowFixture : IDisposable
 }
 
 /// <summary>A camera that keeps the static scenery's picture while it holds still: the frame it puts the picture back
-/// in is the frame it would have drawn, and anything that changes the scenery's picture shows in the very next frame.</summary>
+/// in is the frame it would have drawn, and anything that changes the scenery's picture shows in the very next
+/// frame.</summary>
 public sealed unsafe class StaticPictureTests(GlWindowFixture gl) : IClassFixture<GlWindowFixture>
 {
     /// <summary>A small lit room: a floor, a back wall and a crate that are static, a lamp and a spot that light them
@@ -100,8 +105,10 @@ public sealed unsafe class StaticPictureTests(GlWindowFixture gl) : IClassFixtur
             world.ambientLight = new PColor(0.05f, 0.05f, 0.06f);
             Static("floor", new Vector3(-4, -0.1f, -4), new Vector3(4, 0, 4), new PColor(0.6f, 0.45f, 0.3f));
             Static("wall", new Vector3(-4, 0, 3), new Vector3(4, 3, 3.2f), new PColor(0.4f, 0.5f, 0.4f));
-            crate = Static("crate", new Vector3(-0.4f, 0, 0.6f), new Vector3(0.4f, 0.8f, 1.4f), new PColor(0.7f, 0.6f, 0.2f));
-            loose = Box("loose", new Vector3(0.2f, 0.2f, 1.1f), new Vector3(0.9f, 1.1f, 1.8f), new PColor(0.2f, 0.3f, 0.8f), false);
+            crate = Static("crate", new Vector3(-0.4f, 0, 0.6f), new Vector3(0.4f, 0.8f, 1.4f),
+                new PColor(0.7f, 0.6f, 0.2f));
+            loose = Box("loose", new Vector3(0.2f, 0.2f, 1.1f), new Vector3(0.9f, 1.1f, 1.8f),
+                new PColor(0.2f, 0.3f, 0.8f), false);
             lamp = Lamp("lamp", LightType.Point, new Vector3(-1f, 2.2f, 0.5f), new PColor(1f, 0.85f, 0.6f), 1.6f);
             spot = Lamp("spot", LightType.Spot, new Vector3(1.5f, 2.6f, 1f), new PColor(0.7f, 0.8f, 1f), 2f);
             spot.transform.rotation = Rotation.Euler(80f, 0f, 0f);

@@ -3,7 +3,8 @@ using Raylib_cs;
 
 namespace SteelWarden.Desktop.Rendering;
 
-/// <summary>The kept picture of the static scenery, for a camera that asks for it (<see cref="Camera.reuseStaticPicture"/>).</summary>
+/// <summary>The kept picture of the static scenery, for a camera that asks for it
+/// (<see cref="Camera.reuseStaticPicture"/>).</summary>
 public sealed partial class SceneRenderer
 {
     readonly StaticPicture stillPicture = new();
@@ -88,7 +89,7 @@ public sealed partial class SceneRenderer
         if (!frustum.Sphere(c, radius)) return true;
         for (int k = 0; k < 8; k++)
         {
-            var corner = c + new Vector3((k & 1) != 0 ? radius : -radius, (k & 2) != 0 ? radius : -radius, (k & 4) != 0 ? radius : -radius);
+            var corner = c + radius * new Vector3((k & 1) != 0 ? 1f : -1f, (k & 2) != 0 ? 1f : -1f, (k & 4) != 0 ? 1f : -1f);
             var p = Vector4.Transform(new Vector4(corner, 1f), viewProj);
             if (p.W <= 1e-4f) return false;
             float x = p.X / p.W, y = p.Y / p.W;

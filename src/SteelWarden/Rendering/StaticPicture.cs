@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace SteelWarden.Desktop.Rendering;
 
 /// <summary>The static scenery's picture (colour and depth) kept off screen while the view holds still, and put back
-/// in one full-picture pass each frame, so that only what moves is drawn again. Whether the kept picture still
-/// holds is judged by a key: everything that goes into drawing the static scenery, written down each frame
-/// (see <see cref="Add(int)"/>). A frame whose key differs from the last frame's draws the scenery as ever; the
-/// second frame with the same key draws it and keeps a copy; from the third on the copy is only put back. So a view that keeps moving pays for nothing but writing the key down.</summary>
+/// each frame (the colour over the whole picture, the depth where what moves will be drawn), so that only what moves is
+/// drawn again. Whether the kept picture still holds is judged by a key: everything that goes into drawing the static
+/// scenery, written down each frame (see <see cref="Add(int)"/>). A frame whose key differs from the last frame's draws
+/// the scenery as ever; the second frame with the same key draws it and keeps a copy; from the third on the copy is
+/// only put back. So a view that keeps moving pays for nothing but writing the key down.</summary>
 sealed unsafe class StaticPicture : IDisposable
 {
     public enum Use
@@ -45,10 +46,11 @@ sealed unsafe class StaticPicture : IDisposable
     delegate* unmanaged<uint, int*, void> getIntegerv;
     delegate* unmanaged<uint, void> depthFunc, activeTexture;
 
-    const uint GL_TEXTURE_2D = 0x0DE1, GL_RGBA8 = 0x8058,
-        GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401, GL_DEPTH_COMPONENT24 = 0x81A6, GL_DEPTH_COMPONENT = 0x1902,
-        GL_UNSIGNED_INT = 0x1405, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_NEAREST = 0x2600,
-        GL_TEXTURE_WRAP_S = 0x2802, GL_TEXTURE_WRAP_T = 0x2803, GL_CLAMP_TO_EDGE = 0x812F, GL_DEPTH_FUNC = 0x0B74, GL_ALWAYS = 0x0207, GL_TEXTURE0 = 0x84C0;
+    const uint GL_TEXTURE_2D = 0x0DE1, GL_RGBA8 = 0x8058, GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401,
+        GL_DEPTH_COMPONENT24 = 0x81A6, GL_DEPTH_COMPONENT = 0x1902, GL_UNSIGNED_INT = 0x1405,
+        GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800, GL_NEAREST = 0x2600, GL_TEXTURE_WRAP_S = 0x2802,
+        GL_TEXTURE_WRAP_T = 0x2803, GL_CLAMP_TO_EDGE = 0x812F, GL_DEPTH_FUNC = 0x0B74, GL_ALWAYS = 0x0207,
+        GL_TEXTURE0 = 0x84C0;
     /// <summary>Texture units of the put-back pass, clear of those the 3D pass keeps bound (0 to 2).</summary>
     const int ColorUnit = 3, DepthUnit = 4;
 
@@ -252,7 +254,8 @@ sealed unsafe class StaticPicture : IDisposable
         depthFunc = (delegate* unmanaged<uint, void>)F("glDepthFunc");
         activeTexture = (delegate* unmanaged<uint, void>)F("glActiveTexture");
         if (genTextures == null || deleteTextures == null || bindTexture == null || copyTexSubImage2D == null
-            || texImage2D == null || texParameteri == null || getIntegerv == null || depthFunc == null || activeTexture == null)
+            || texImage2D == null || texParameteri == null || getIntegerv == null || depthFunc == null
+            || activeTexture == null)
             return false;
         colorPass = Pass(ColorFragment, "keptColor", ColorUnit);
         depthPass = Pass(DepthFragment, "keptDepth", DepthUnit);
