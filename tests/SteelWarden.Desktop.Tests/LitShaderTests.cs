@@ -12,19 +12,22 @@ public class LitShaderTests
     [Theory]
     // lights per pixel, texture array, light picture, unlit -> the build
     [InlineData(false, true, true, false, Layers | LightMap)]        // a room of the house, lit by its fixed lamps
-    [InlineData(false, true, false, false, Layers)]                  // a room whose faces all carry their light per vertex
+    [InlineData(false, true, false, false, Layers | LightMap)]       // a room whose faces all carry their light per vertex
     [InlineData(true, true, true, false, PerPixel | Layers | LightMap)] // the same room with a lamp that changed
+    [InlineData(true, true, true, true, Layers | LightMap)]          // unlit in the array: no lights worked out
     [InlineData(false, false, true, false, LightMap)]                // a merged draw of a plain colour
+    [InlineData(true, false, true, false, PerPixel | LightMap)]      // the same with a lamp that changed
     [InlineData(true, false, false, false, PerPixel)]                // a shiny floor or a door, lit per pixel
-    [InlineData(false, false, false, false, LitFeatures.None)]       // nothing but ambient light reaches it
-    [InlineData(true, false, false, true, LitFeatures.None)]         // a glowing window: lights reach it, it reads none
-    [InlineData(true, true, true, true, Layers)]                     // unlit in the array: the picture, no light at all
+    [InlineData(false, false, false, false, LightMap)]               // nothing but ambient light reaches it
+    [InlineData(true, false, false, true, LightMap)]                 // a glowing window: lights reach it, it reads none
     public void Each_draw_gets_the_build_that_reads_what_it_has(bool lights, bool layered, bool lightMap, bool unlit,
         LitFeatures expected)
     {
         var f = Shaders.LitFeaturesFor(lights, layered, lightMap, unlit);
         Assert.Equal(expected, f);
         Assert.InRange((int)f, 0, Shaders.LitBuilds - 1);
+        // what a house draws before any lamp changed is built on the first frame
+        if (!(lights && (layered || lightMap)) || unlit) Assert.Contains(f, Shaders.WarmBuilds);
     }
 
     Light Add(LightType type, Vector3 at, Vector3 euler, float range = 5f, float spotAngle = 50f)

@@ -25,8 +25,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly TextureArray layerArray = new();
 
     Shader present;
-    /// <summary>The lighting shader's builds, by <see cref="LitFeatures"/>: each draw picks the one it needs.</summary>
-    readonly LitProgram[] programs = new LitProgram[Shaders.LitBuilds];
+    /// <summary>The lighting shader's builds, by <see cref="LitFeatures"/>, each made when a draw first needs it: each
+    /// draw picks the one it needs (<see cref="ProgramFor"/>).</summary>
+    readonly LitProgram?[] programs = new LitProgram?[Shaders.LitBuilds];
     /// <summary>The program in use; <see cref="loc"/> are its uniforms.</summary>
     LitProgram cur;
     ref LitLocations loc => ref cur.loc;
@@ -136,8 +137,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         world = engine.Get<RenderWorld>();
         cache = new GpuCache(new TextureCache());
         statics.array = layerArray;
-        for (int i = 0; i < programs.Length; i++) programs[i] = new LitProgram((LitFeatures)i);
-        cur = programs[0];
+        foreach (var f in Shaders.WarmBuilds) Program(f);
+        cur = Program(Shaders.WarmBuilds[0]);
         present = Raylib.LoadShaderFromMemory(Shaders.BlitVertex, Shaders.PresentFragment);
         if (!Raylib.IsShaderValid(present) || present.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the picture's shader did not compile (see the GL log above)");
@@ -326,6 +327,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (walkMesh.mesh.vertexCount == 0) return;
         var g = cache.Mesh(walkMesh.mesh, frame);
         Use(ProgramFor(false, walkMesh.material, false));
+        SetLightMap(0);
         cur.identityModel = false;
         int off = 0, on = world.fog ? 1 : 0;
         Rlgl.SetUniform(loc.fogOn, &off, (int)ShaderUniformDataType.Int, 1);
@@ -416,6 +418,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Use(ProgramFor(GatherLights(center - new Vector3(radius), center + new Vector3(radius)), m, false));
         SetMaterial(m, frame);
         SetLights();
+        SetLightMap(0);
         cur.identityModel = false;
         Rlgl.SetUniformMatrix(loc.model, ViewMath.ToGl(toWorld));
         // normals go through the inverse transpose; the GL side's transpose undoes ours, so it is the plain inverse
@@ -519,7 +522,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(LightMapUnit);
         Rlgl.EnableTexture(noLight);
         Rlgl.ActiveTextureSlot(0);
-        boundLightMap = uint.MaxValue;
+        boundLightMap = noLight;
     }
 
     // not a power of two high, as the light pictures mostly are (that too is part of the variant)
@@ -529,10 +532,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     const int LightMapUnit = 2;
     uint boundLightMap = uint.MaxValue;
 
-    /// <summary>Binds a merged draw's light picture (0: the draw has none, and its build of the shader reads none).</summary>
+    /// <summary>Binds a draw's light picture (0: it has none, and the builds that read one read a black one).</summary>
     void SetLightMap(uint id)
     {
-        if (id == 0 || id == boundLightMap) return;
+        if (id == 0) id = noLight;
+        if (id == boundLightMap) return;
         Rlgl.ActiveTextureSlot(LightMapUnit);
         Rlgl.EnableTexture(id);
         Rlgl.ActiveTextureSlot(0);
@@ -555,10 +559,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         warmed = true;
         var g = cache.Mesh(warmMesh, frame);
         if (g.parts.Length == 0) return;
-        foreach (var p in programs)
+        foreach (var f in Shaders.WarmBuilds)
         {
-            Use(p);
+            Use(Program(f));
             SetMaterial(statics.layered, frame);
+            SetLightMap(0);
             DrawPart(g.parts[0]);
         }
     }
@@ -571,7 +576,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         frameStamp++;
         BindFramePictures();
-        cur = programs[0];
+        cur = Program(Shaders.WarmBuilds[0]);
         Rlgl.EnableShader(cur.shader.Id);
         BeginProgram(cur);
     }
@@ -594,7 +599,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The build of the lighting shader for a draw of <paramref name="m"/> that <paramref name="lightsPerPixel"/>
     /// (see <see cref="GatherLights"/>) reach, with or without a light picture.</summary>
     LitProgram ProgramFor(bool lightsPerPixel, PMaterial m, bool lightMap)
-        => programs[(int)Shaders.LitFeaturesFor(lightsPerPixel, ReferenceEquals(m, statics.layered), lightMap, m.unlit)];
+        => Program(Shaders.LitFeaturesFor(lightsPerPixel, ReferenceEquals(m, statics.layered), lightMap, m.unlit));
+
+    LitProgram Program(LitFeatures f) => programs[(int)f] ??= new LitProgram(f);
 
     int drawLightCount;
 
@@ -767,7 +774,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         layerArray.Dispose();
         if (noLight != 0) Rlgl.UnloadTexture(noLight);
         noLight = 0;
-        foreach (var p in programs) Raylib.UnloadShader(p.shader);
+        foreach (var p in programs) if (p is not null) Raylib.UnloadShader(p.shader);
         Raylib.UnloadShader(present);
     }
 }

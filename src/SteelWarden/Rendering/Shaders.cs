@@ -16,20 +16,27 @@ public enum LitFeatures
 /// <summary>The GLSL 330 sources of the renderer.</summary>
 static class Shaders
 {
-    /// <summary>How many builds of the lighting shader there are: one for each set of <see cref="LitFeatures"/>.</summary>
+    /// <summary>How many builds of the lighting shader there can be: one for each set of <see cref="LitFeatures"/>.</summary>
     public const int LitBuilds = 8;
 
     /// <summary>The build of the lighting shader a draw needs: <paramref name="lightsPerPixel"/> when lights that are
     /// not baked reach it, <paramref name="layered"/> for the merged house's texture array, <paramref name="lightMap"/>
-    /// when it has a light picture. An unlit surface shows its colour as it is and reads no light at all.</summary>
+    /// when it has a light picture. Each build costs the software GL a long compile the first time it is drawn with
+    /// (a tenth of a second), so there are few: a draw without a light picture of its own that is not lit per pixel
+    /// reads a black one, and a merged room always reads one. An unlit surface works out no lights.</summary>
     public static LitFeatures LitFeaturesFor(bool lightsPerPixel, bool layered, bool lightMap, bool unlit)
     {
-        var f = layered ? LitFeatures.Layers : LitFeatures.None;
-        if (unlit) return f;
-        if (lightsPerPixel) f |= LitFeatures.PerPixelLights;
-        if (lightMap) f |= LitFeatures.LightMap;
-        return f;
+        var perPixel = lightsPerPixel && !unlit ? LitFeatures.PerPixelLights : LitFeatures.None;
+        if (layered) return LitFeatures.Layers | LitFeatures.LightMap | perPixel;
+        if (perPixel != LitFeatures.None) return perPixel | (lightMap ? LitFeatures.LightMap : LitFeatures.None);
+        return LitFeatures.LightMap;
     }
+
+    /// <summary>The builds a house draws as it opens (its rooms, its plain merged surfaces and what is unlit, what is
+    /// lit per pixel): built and drawn once on the first frame, the menu's, so the house's first frame finds them
+    /// compiled. The others serve only after a fixed lamp changed (the house is merged again then, too).</summary>
+    public static readonly LitFeatures[] WarmBuilds =
+        [LitFeatures.Layers | LitFeatures.LightMap, LitFeatures.LightMap, LitFeatures.PerPixelLights];
 
     /// <summary>Attribute locations shared by the shaders and the vertex layout (the ones rlgl binds by name, too).</summary>
     public const int PositionAttrib = 0, TexCoordAttrib = 1, NormalAttrib = 2, ColorAttrib = 3, LayerAttrib = 4, LightAttrib = 5,
