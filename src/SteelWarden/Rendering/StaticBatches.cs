@@ -315,7 +315,6 @@ sealed class StaticBatches
             var b = new GeometryBuilder(job.chunks) { baker = job.bake ? baker.Within(job.min, job.max) : null };
             foreach (var m in job.members) b.Append(m.mesh, m.toWorld, m.uvScale, m.triangleGroup, job.key.group, m.tint, m.layer);
             b.Finish();
-            foreach (var c in job.chunks) SmallFirst(c);
             if (b.atlas is { chartCount: > 0 } a) (job.light, job.lightHeight) = (a.texels, a.height);
             if (key is not null) MergeCache.Store(key, new MergeCache.Output(job.chunks, job.light, job.lightHeight));
         });
@@ -443,33 +442,5 @@ sealed class StaticBatches
         baked.Clear();
         bakedIndex.Clear();
         unbakeable.Clear();
-    }
-
-    /// <summary>Puts a merged chunk's small faces before its big ones: the camera stands inside a room, and the
-    /// room's big faces (floor, walls, ceiling) lie behind its furniture and things, so drawn last the depth test
-    /// spares the shading of what the furniture hides.</summary>
-    internal static void SmallFirst(GeometryChunk c)
-    {
-        var v = c.vertices;
-        var idx = c.indices;
-        int n = idx.Length / 3;
-        if (n < 2) return;
-        var area = new float[n];
-        var order = new int[n];
-        for (int t = 0; t < n; t++)
-        {
-            var a = v[idx[t * 3]].position;
-            area[t] = Vector3.Cross(v[idx[t * 3 + 1]].position - a, v[idx[t * 3 + 2]].position - a).LengthSquared();
-            order[t] = t;
-        }
-        // stable: faces of one size keep their order
-        Array.Sort(order, (x, y) => area[x] != area[y] ? area[x].CompareTo(area[y]) : x.CompareTo(y));
-        var sorted = new ushort[idx.Length];
-        for (int k = 0; k < n; k++)
-        {
-            int t = order[k];
-            sorted[k * 3] = idx[t * 3]; sorted[k * 3 + 1] = idx[t * 3 + 1]; sorted[k * 3 + 2] = idx[t * 3 + 2];
-        }
-        c.indices = sorted;
     }
 }
