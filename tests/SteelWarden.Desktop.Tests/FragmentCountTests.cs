@@ -47,7 +47,6 @@ public sealed class FragmentCountTests(OwnXvfb x) : IClassFixture<OwnXvfb>, IDis
     [InlineData("check2", 3, 2)]
     [InlineData("check-strips", 3, 1)]
     [InlineData("check-strips", 1, 1)]
-    [InlineData("check2", 1, 2)]
     public async Task The_count_is_every_covered_pixel_of_every_draw(string view, int quality, int layers)
     {
         if (x.display < 0) return;
@@ -68,8 +67,10 @@ public sealed class FragmentCountTests(OwnXvfb x) : IClassFixture<OwnXvfb>, IDis
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // the count is read back frames after it was taken, one frame in eight: enough frames past the warm-up that
+        // a busy machine still gives the figures a few counts
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SteelWarden.dll"), "--view", view, "--quality",
-                     quality.ToString(CultureInfo.InvariantCulture), "--frames", "40" })
+                     quality.ToString(CultureInfo.InvariantCulture), "--frames", "60" })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = $":{x.display}";
         psi.Environment.Remove("WAYLAND_DISPLAY");

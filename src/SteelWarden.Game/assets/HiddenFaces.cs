@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SteelWarden.Game;
 
 /// <summary>Leaves out of a builder's triangles what closed opaque boxes (solids) hide from every place outside them:
@@ -37,8 +39,17 @@ static class HiddenFaces
     /// (when given) as triangles with the normal of their face.</summary>
     public static void Remove(MeshBuilder b, IReadOnlyList<(Vector3 min, Vector3 max)> solids,
         List<(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)>? removed = null)
+        => Remove(b, new Index(solids), removed);
+
+    /// <summary>As <see cref="Remove(MeshBuilder, IReadOnlyList{ValueTuple{Vector3, Vector3}}, List{ValueTuple{Vector3, Vector3, Vector3, Vector3}}?)"/>,
+    /// with the solids already sorted into <paramref name="index"/> (one for all of a model's materials).</summary>
+    // made once, beside the menu: compiled optimised at once rather than run first as unoptimised code
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Remove(MeshBuilder b, Index index, List<(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)>? removed = null)
     {
-        if (solids.Count == 0 || b.isEmpty) return;
+        if (index.count == 0 || b.isEmpty) return;
+        var near = new List<(Vector3 min, Vector3 max)>();
+        var nearQuad = new List<(Vector3 min, Vector3 max)>();
         var pos = b.Positions;
         var nor = b.Normals;
         var uvs = b.Uvs;
@@ -61,19 +72,25 @@ static class HiddenFaces
         {
             int a = tris[t], bi = tris[t + 1], c = tris[t + 2];
             if (!Normal(pos[a], pos[bi], pos[c], out var n)) { Copy(t); continue; }
-            if (Hidden(solids, pos[a], pos[bi], pos[c], n)) { removed?.Add((pos[a], pos[bi], pos[c], n)); continue; }
+            index.Near(Vector3.Min(pos[a], Vector3.Min(pos[bi], pos[c])), Vector3.Max(pos[a], Vector3.Max(pos[bi], pos[c])), near);
+            if (near.Count == 0) { Copy(t); continue; }
+            if (Hidden(near, pos[a], pos[bi], pos[c], n)) { removed?.Add((pos[a], pos[bi], pos[c], n)); continue; }
             int axis = AxisOf(n);
             if (axis < 0) { Copy(t); continue; }
 
             // the other half of a quad: cut both as one, so that the cut meets itself along their diagonal
             var poly = new List<V> { At(a), At(bi), At(c) };
+            var n2 = Vector3.Zero;
             bool pair = t + 5 < tris.Count && Partner(t, t + 3, out int insertAfter, out int extra)
-                && Normal(pos[tris[t + 3]], pos[tris[t + 4]], pos[tris[t + 5]], out var n2) && Vector3.Dot(n, n2) > 0.9999f
-                && !Hidden(solids, pos[tris[t + 3]], pos[tris[t + 4]], pos[tris[t + 5]], n2);
+                && Normal(pos[tris[t + 3]], pos[tris[t + 4]], pos[tris[t + 5]], out n2) && Vector3.Dot(n, n2) > 0.9999f;
             if (pair)
             {
                 Partner(t, t + 3, out insertAfter, out extra);
-                poly.Insert(insertAfter + 1, At(extra));
+                var lo = Vector3.Min(Vector3.Min(pos[a], pos[bi]), Vector3.Min(pos[c], pos[extra]));
+                var hi = Vector3.Max(Vector3.Max(pos[a], pos[bi]), Vector3.Max(pos[c], pos[extra]));
+                index.Near(lo, hi, nearQuad);
+                pair = !Hidden(nearQuad, pos[tris[t + 3]], pos[tris[t + 4]], pos[tris[t + 5]], n2);
+                if (pair) poly.Insert(insertAfter + 1, At(extra));
             }
 
             if (!pair || !IsRectangle(poly, axis, out var whole))
@@ -83,7 +100,7 @@ static class HiddenFaces
                 continue;
             }
             t += 3;
-            Contacts(solids, whole, poly[0].p[axis], axis, n[axis] > 0f, rects);
+            Contacts(nearQuad, whole, poly[0].p[axis], axis, n[axis] > 0f, rects);
             var pieces = rects.Count == 0 ? null : Pieces(whole, rects);
             if (pieces is null || !WorthIt(whole, rects, pieces))
             {
@@ -158,6 +175,65 @@ static class HiddenFaces
         }
     }
 
+    /// <summary>A model's solids sorted into half-metre cells, so that a face is tried only against those near it.</summary>
+    public sealed class Index
+    {
+        const float Size = 0.5f;
+        readonly (Vector3 min, Vector3 max)[] solids;
+        readonly Dictionary<(int, int, int), List<int>> cells = new();
+        readonly int[] seen;
+        int stamp;
+
+        public int count => solids.Length;
+
+        public Index(IReadOnlyList<(Vector3 min, Vector3 max)> list)
+        {
+            solids = list.ToArray();
+            seen = new int[solids.Length];
+            for (int i = 0; i < solids.Length; i++)
+            {
+                var (lo, hi) = Cells(solids[i].min, solids[i].max);
+                for (int x = lo.x; x <= hi.x; x++)
+                    for (int y = lo.y; y <= hi.y; y++)
+                        for (int z = lo.z; z <= hi.z; z++)
+                        {
+                            if (!cells.TryGetValue((x, y, z), out var l)) cells[(x, y, z)] = l = new List<int>();
+                            l.Add(i);
+                        }
+            }
+        }
+
+        /// <summary>The solids whose cells meet the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Near(Vector3 min, Vector3 max, List<(Vector3 min, Vector3 max)> into)
+        {
+            into.Clear();
+            stamp++;
+            var (lo, hi) = Cells(min, max);
+            for (int x = lo.x; x <= hi.x; x++)
+                for (int y = lo.y; y <= hi.y; y++)
+                    for (int z = lo.z; z <= hi.z; z++)
+                    {
+                        if (!cells.TryGetValue((x, y, z), out var l)) continue;
+                        foreach (int i in l)
+                        {
+                            if (seen[i] == stamp) continue;
+                            seen[i] = stamp;
+                            into.Add(solids[i]);
+                        }
+                    }
+        }
+
+        static ((int x, int y, int z) lo, (int x, int y, int z) hi) Cells(Vector3 min, Vector3 max)
+        {
+            // a little wider than the box: a solid a hair away still counts
+            static int C(float v) => (int)MathF.Floor(v / Size);
+            min -= new Vector3(Touch * 2f);
+            max += new Vector3(Touch * 2f);
+            return ((C(min.X), C(min.Y), C(min.Z)), (C(max.X), C(max.Y), C(max.Z)));
+        }
+    }
+
     static bool Normal(Vector3 a, Vector3 b, Vector3 c, out Vector3 n)
     {
         n = Vector3.Cross(b - a, c - a);
@@ -168,7 +244,8 @@ static class HiddenFaces
     }
 
     /// <summary>Whether the front of the face a-b-c (just off it along <paramref name="n"/>) lies inside one solid.</summary>
-    static bool Hidden(IReadOnlyList<(Vector3 min, Vector3 max)> solids, Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool Hidden(List<(Vector3 min, Vector3 max)> solids, Vector3 a, Vector3 b, Vector3 c, Vector3 n)
     {
         var d = n * Push;
         foreach (var s in solids)
@@ -211,7 +288,7 @@ static class HiddenFaces
 
     /// <summary>Where solids stand against the face (the rectangle <paramref name="whole"/> on the plane at
     /// <paramref name="plane"/>) from its front, cut to the face.</summary>
-    static void Contacts(IReadOnlyList<(Vector3 min, Vector3 max)> solids, Rect whole, float plane, int axis, bool facesUp,
+    static void Contacts(List<(Vector3 min, Vector3 max)> solids, Rect whole, float plane, int axis, bool facesUp,
         List<Rect> rects)
     {
         rects.Clear();

@@ -49,7 +49,8 @@ public sealed class ModelBuilder
     /// <see cref="HiddenFaces"/>); what goes is added to <paramref name="removed"/> when given.</summary>
     public void RemoveHidden(List<(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)>? removed = null)
     {
-        foreach (var m in order) if (!m.transparent) HiddenFaces.Remove(parts[m], solids, removed);
+        var index = new HiddenFaces.Index(solids);
+        foreach (var m in order) if (!m.transparent) HiddenFaces.Remove(parts[m], index, removed);
     }
 
     /// <summary>Puts what is added next at <paramref name="position"/>, turned by <paramref name="headingDegrees"/> (a multiple of 90).</summary>

@@ -79,7 +79,8 @@ public static partial class HouseScene
         BuildWindows(plan, builders);
         BuildDressing(plan, builders);
         // what the furniture, rugs and pictures hide (the floor under them, the wall behind them) is never drawn
-        for (int i = 0; i < builders.Length; i++) builders[i].RemoveHidden(removed?[i]);
+        // each room on its own (they share nothing): this runs beside the menu, and the house waits for it
+        Parallel.For(0, builders.Length, i => builders[i].RemoveHidden(removed?[i]));
         var models = new RoomModel[builders.Length];
         for (int i = 0; i < builders.Length; i++)
         {
