@@ -47,6 +47,7 @@ public sealed class FragmentCountTests(OwnXvfb x) : IClassFixture<OwnXvfb>, IDis
     [InlineData("check2", 3, 2)]
     [InlineData("check-strips", 3, 1)]
     [InlineData("check-strips", 1, 1)]
+    [InlineData("check2", 1, 2)]
     public async Task The_count_is_every_covered_pixel_of_every_draw(string view, int quality, int layers)
     {
         if (x.display < 0) return;
