@@ -263,6 +263,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SortNearFirst(staticDraws, staticCount);
         // held still, the view may take these from the picture kept of them (SceneRenderer.StillView.cs)
         var still = BeginStatics(cam, frame);
+        transparentCount = 0;
+        // what moves goes first where nothing is kept: a wardrobe's shut leaves, a door, the robot then hide the house
+        // behind them from the shading (a kept picture must hold the statics alone, so there it comes after)
+        bool looseFirst = still == StaticPicture.Use.Draw;
+        if (looseFirst) DrawLooseOpaque(frame);
         for (int k = 0; k < staticCount && still != StaticPicture.Use.Reuse; k++)
         {
             var b = batches[staticDraws[k].batch];
@@ -282,14 +287,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawPart(part);
         }
         EndStatics(still);
-
-        // 2. everything else that is opaque, one draw per part; transparent ones are kept for later
-        transparentCount = 0;
-        var list = world.renderers;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is MeshRenderer r && !r.isStatic) DrawLoose(r, frame);
-        var loose = statics.loose;
-        for (int i = 0; i < loose.Count; i++) DrawLoose(loose[i], frame);
+        if (!looseFirst) DrawLooseOpaque(frame);
 
         ClipTo(-1);
         Rlgl.EnableColorBlend();
@@ -370,6 +368,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         drawCalls++;
         Rlgl.SetMatrixModelView(keepView);
         Rlgl.SetMatrixProjection(keepProj);
+    }
+
+    /// <summary>Everything else that is opaque, one draw per part; transparent ones are kept for later.</summary>
+    void DrawLooseOpaque(long frame)
+    {
+        var list = world.renderers;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is MeshRenderer r && !r.isStatic) DrawLoose(r, frame);
+        var loose = statics.loose;
+        for (int i = 0; i < loose.Count; i++) DrawLoose(loose[i], frame);
     }
 
     void DrawLoose(MeshRenderer r, long frame)
