@@ -89,7 +89,8 @@ public static class FurnitureModels
     {
         float gap = 0.006f;
         float cw = (x1 - x0) / columns, rh = (y1 - y0) / rowsCount;
-        mb[M.BlackPlastic].Box(new Vector3(x0, y0, z - 0.004f), new Vector3(x1, y1, z), BoxFaces.PosZ);
+        // the backing stands 2 mm proud of the face it covers: in the same plane the two would fight in the gaps
+        mb[M.BlackPlastic].Box(new Vector3(x0, y0, z - 0.002f), new Vector3(x1, y1, z + 0.002f), BoxFaces.PosZ);
         for (int c = 0; c < columns; c++)
             for (int r = 0; r < rowsCount; r++)
             {
