@@ -263,11 +263,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SortNearFirst(staticDraws, staticCount);
         // held still, the view may take these from the picture kept of them (SceneRenderer.StillView.cs)
         var still = BeginStatics(cam, frame);
+        // 2. everything else that is opaque, one draw per part, also nearest first; transparent ones are kept for later
         transparentCount = 0;
-        // what moves goes first where nothing is kept: a wardrobe's shut leaves, a door, the robot then hide the house
-        // behind them from the shading (a kept picture must hold the statics alone, so there it comes after)
-        bool looseFirst = still == StaticPicture.Use.Draw;
-        if (looseFirst) DrawLooseOpaque(frame);
+        GatherLoose(frame);
+        // where nothing is kept, what moves in the camera's own room goes first: a wardrobe's shut leaves then hide its
+        // inside from the shading. What stands in other rooms lies behind this room's walls and doorways, so it comes
+        // after the house, as everything that moves does under a kept picture (which must hold the statics alone).
+        int room = still == StaticPicture.Use.Draw ? portals.cameraZone : -1;
+        if (room >= 0)
+            for (int i = 0; i < looseCount; i++)
+                if (looseDraws[i].clip == room) DrawLoose(i, frame);
         for (int k = 0; k < staticCount && still != StaticPicture.Use.Reuse; k++)
         {
             var b = batches[staticDraws[k].batch];
@@ -287,7 +292,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawPart(part);
         }
         EndStatics(still);
-        if (!looseFirst) DrawLooseOpaque(frame);
+        for (int i = 0; i < looseCount; i++)
+            if (room < 0 || looseDraws[i].clip != room) DrawLoose(i, frame);
+        Array.Clear(looseDraws, 0, looseCount);
 
         ClipTo(-1);
         Rlgl.EnableColorBlend();
@@ -370,17 +377,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(keepProj);
     }
 
-    /// <summary>Everything else that is opaque, one draw per part; transparent ones are kept for later.</summary>
-    void DrawLooseOpaque(long frame)
+    internal struct LooseDraw { public float distance, radius; public MeshRenderer renderer; public int clip; public Vector3 center; }
+    LooseDraw[] looseDraws = new LooseDraw[128];
+    int looseCount;
+
+    /// <summary>The loose renderers this view can see: the opaque ones into <see cref="looseDraws"/>, nearest first, the
+    /// transparent ones into <see cref="transparent"/>.</summary>
+    void GatherLoose(long frame)
     {
+        looseCount = 0;
         var list = world.renderers;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is MeshRenderer r && !r.isStatic) DrawLoose(r, frame);
+            if (list[i] is MeshRenderer r && !r.isStatic) GatherLoose(r, frame);
         var loose = statics.loose;
-        for (int i = 0; i < loose.Count; i++) DrawLoose(loose[i], frame);
+        for (int i = 0; i < loose.Count; i++) GatherLoose(loose[i], frame);
+        SortNearFirst(looseDraws, looseCount);
     }
 
-    void DrawLoose(MeshRenderer r, long frame)
+    void GatherLoose(MeshRenderer r, long frame)
     {
         var mesh = r.mesh;
         if (mesh is null || mesh.vertexCount == 0) return;
@@ -389,12 +403,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (g.parts.Length == 0) return;
         var toWorld = r.transform.localToWorldMatrix;
         var c = Vector3.Transform(g.center, toWorld);
-        float scale = MaxScale(toWorld);
-        if (!frustum.Sphere(c, g.radius * scale)) return;
+        float radius = g.radius * MaxScale(toWorld);
+        if (!frustum.Sphere(c, radius)) return;
         int clip = -1;
         if (!portals.all)
         {
-            var half = new Vector3(g.radius * scale);
+            var half = new Vector3(radius);
             // a door leaf, shut, stands just beside its doorway's box: it goes with the doorway, seen from both sides
             int group = PortalCulling.GroupOf(world.zones, c, LeafMargin);
             if (!portals.Visible(group, c - half, c + half)) return;
@@ -407,8 +421,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             transparent[transparentCount++] = new Transparent { distance = Vector3.DistanceSquared(c, cameraPos), renderer = r };
             return;
         }
-        ClipTo(clip);
-        Draw(g, m, toWorld, c, g.radius * scale, frame);
+        if (looseCount == looseDraws.Length) Array.Resize(ref looseDraws, looseDraws.Length * 2);
+        // the nearest point of its sphere, squared, as the statics' nearest point of their box
+        float near = MathF.Max(0f, Vector3.Distance(c, cameraPos) - radius);
+        looseDraws[looseCount++] = new LooseDraw { distance = near * near, radius = radius, renderer = r, clip = clip, center = c };
+    }
+
+    void DrawLoose(int index, long frame)
+    {
+        ref var d = ref looseDraws[index];
+        var r = d.renderer;
+        ClipTo(d.clip);
+        Draw(cache.Mesh(r.mesh!, frame), r.material ?? fallbackMaterial, r.transform.localToWorldMatrix, d.center, d.radius, frame);
     }
 
     /// <summary>How far beside a doorway's box a loose object's middle may be and still go with the doorway, metres.</summary>
@@ -468,6 +492,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     // Shell sorts: Array.Sort with a comparer makes a delegate every call, and these run every frame.
     internal static void SortNearFirst(StaticDraw[] a, int n)
+    {
+        for (int gap = n / 2; gap > 0; gap = gap == 2 ? 1 : gap * 5 / 11)
+            for (int i = gap; i < n; i++)
+            {
+                var t = a[i];
+                int j = i;
+                for (; j >= gap && a[j - gap].distance > t.distance; j -= gap) a[j] = a[j - gap];
+                a[j] = t;
+            }
+    }
+
+    internal static void SortNearFirst(LooseDraw[] a, int n)
     {
         for (int gap = n / 2; gap > 0; gap = gap == 2 ? 1 : gap * 5 / 11)
             for (int i = gap; i < n; i++)
