@@ -239,7 +239,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         BeginFrame();
         boundTexture = uint.MaxValue;
-        if (!warmed) WarmUp(frame);
+        if (!warmed && ++framesDrawn >= WarmFrame) WarmUp(frame);
         clipRect = PortalCulling.Rect.Full;
         Rlgl.DisableScissorTest();
 
@@ -588,6 +588,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     bool warmed;
+    int framesDrawn;
+    /// <summary>The frame that warms the builds (see <see cref="WarmUp"/>): the second, so that the first frame, the
+    /// menu's, is on the window without waiting for the builds only the house draws (on a first start, with the GL's
+    /// shader cache empty, each costs the software GL 80-170 ms).</summary>
+    const int WarmFrame = 2;
     /// <summary>One triangle with no area: what the first frame draws with each program.</summary>
     readonly PMesh warmMesh = new()
     {
@@ -595,9 +600,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         triangles = new[] { 0, 1, 2 },
     };
 
-    /// <summary>The first frame (the menu's) draws an empty triangle with each program as the house draws: a software
-    /// GL builds a shader variant on a program's first draw with a set of picture kinds, and the house's first frame
-    /// should find them built.</summary>
+    /// <summary>An early frame (the menu's second) draws an empty triangle with each program as the house draws: a
+    /// software GL builds a shader variant on a program's first draw with a set of picture kinds, and the house's first
+    /// frame should find them built.</summary>
     void WarmUp(long frame)
     {
         warmed = true;
