@@ -76,8 +76,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Times the F3 walk-mesh drawing was built (once per bake seen while it was on).</summary>
     public int walkMeshRebuilds => walkMesh.rebuilds;
 
-    internal struct Transparent { public float distance; public MeshRenderer renderer; }
-    internal struct StaticDraw { public float distance; public int batch, part; }
+    /// <summary>What the draw lists are sorted by: the squared distance from the eye.</summary>
+    internal interface IDistance { float Key { get; } }
+    internal struct Transparent : IDistance
+    {
+        public float distance; public MeshRenderer renderer;
+        readonly float IDistance.Key => distance;
+    }
+    internal struct StaticDraw : IDistance
+    {
+        public float distance; public int batch, part;
+        readonly float IDistance.Key => distance;
+    }
     StaticDraw[] staticDraws = new StaticDraw[256];
     int staticCount;
 
@@ -377,7 +387,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(keepProj);
     }
 
-    internal struct LooseDraw { public float distance, radius; public MeshRenderer renderer; public int clip; public Vector3 center; }
+    internal struct LooseDraw : IDistance
+    {
+        public float distance, radius; public MeshRenderer renderer; public int clip; public Vector3 center;
+        readonly float IDistance.Key => distance;
+    }
     LooseDraw[] looseDraws = new LooseDraw[128];
     int looseCount;
 
@@ -490,39 +504,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         triangles += p.indexCount / 3;
     }
 
-    // Shell sorts: Array.Sort with a comparer makes a delegate every call, and these run every frame.
-    internal static void SortNearFirst(StaticDraw[] a, int n)
-    {
-        for (int gap = n / 2; gap > 0; gap = gap == 2 ? 1 : gap * 5 / 11)
-            for (int i = gap; i < n; i++)
-            {
-                var t = a[i];
-                int j = i;
-                for (; j >= gap && a[j - gap].distance > t.distance; j -= gap) a[j] = a[j - gap];
-                a[j] = t;
-            }
-    }
+    internal static void SortNearFirst<T>(T[] a, int n) where T : struct, IDistance => ShellSort(a, n, 1f);
+    internal static void SortFarFirst<T>(T[] a, int n) where T : struct, IDistance => ShellSort(a, n, -1f);
 
-    internal static void SortNearFirst(LooseDraw[] a, int n)
+    // A shell sort: Array.Sort with a comparer makes a delegate every call, and these run every frame. For structs
+    // the generic is compiled per type, so the key is read without boxing.
+    static void ShellSort<T>(T[] a, int n, float sign) where T : struct, IDistance
     {
         for (int gap = n / 2; gap > 0; gap = gap == 2 ? 1 : gap * 5 / 11)
             for (int i = gap; i < n; i++)
             {
                 var t = a[i];
+                float key = sign * t.Key;
                 int j = i;
-                for (; j >= gap && a[j - gap].distance > t.distance; j -= gap) a[j] = a[j - gap];
-                a[j] = t;
-            }
-    }
-
-    internal static void SortFarFirst(Transparent[] a, int n)
-    {
-        for (int gap = n / 2; gap > 0; gap = gap == 2 ? 1 : gap * 5 / 11)
-            for (int i = gap; i < n; i++)
-            {
-                var t = a[i];
-                int j = i;
-                for (; j >= gap && a[j - gap].distance < t.distance; j -= gap) a[j] = a[j - gap];
+                for (; j >= gap && sign * a[j - gap].Key > key; j -= gap) a[j] = a[j - gap];
                 a[j] = t;
             }
     }
