@@ -62,31 +62,12 @@ public sealed class FragmentCountTests(OwnXvfb x) : IClassFixture<OwnXvfb>, IDis
 
     async Task<Dictionary<string, string>> RunView(string view, int quality)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
         // the count is read back frames after it was taken, one frame in eight: enough frames past the warm-up that
         // a busy machine still gives the figures a few counts
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SteelWarden.dll"), "--view", view, "--quality",
-                     quality.ToString(CultureInfo.InvariantCulture), "--frames", "60" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = $":{x.display}";
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["XDG_DATA_HOME"] = dir;
-        psi.Environment["XDG_CACHE_HOME"] = dir;
-        psi.Environment["DOTNET_DbgEnableMiniDump"] = "0";
-        using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        bool ended = game.WaitForExit(60_000);
-        if (!ended) game.Kill();
-        Assert.True(ended, "the game did not end");
-        string text = await output;
+        var (code, text, errors) = await GameProcess.Run(x.display, dir, "--view", view, "--quality",
+            quality.ToString(CultureInfo.InvariantCulture), "--frames", "60");
         var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("view=", StringComparison.Ordinal));
-        Assert.True(line is not null, $"no view line (exit {game.ExitCode})\n{text}\n{await errors}");
+        Assert.True(line is not null, $"no view line (exit {code})\n{text}\n{errors}");
         return line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('=', 2))
             .ToDictionary(kv => kv[0], kv => kv[1]);
     }

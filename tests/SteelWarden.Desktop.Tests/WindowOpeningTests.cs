@@ -124,26 +124,9 @@ public sealed class WindowOpeningTests : IDisposable
 
     async Task<(int code, string output, string errors, string log)> RunGame(int display)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SteelWarden.dll"), "--frames", "2" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = $":{display}";
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["XDG_DATA_HOME"] = dir;
-        psi.Environment["XDG_CACHE_HOME"] = dir;
-        psi.Environment["DOTNET_DbgEnableMiniDump"] = "0";
-        using var game = Process.Start(psi)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        bool ended = game.WaitForExit(60_000);
-        if (!ended) game.Kill();
-        Assert.True(ended, "the game did not end");
+        var (code, output, errors) = await GameProcess.Run(display, dir, "--frames", "2");
         string logPath = Path.Combine(dir, "SteelWarden", LogFile.FileName);
-        return (game.ExitCode, await output, await errors, File.Exists(logPath) ? File.ReadAllText(logPath) : "");
+        return (code, output, errors, File.Exists(logPath) ? File.ReadAllText(logPath) : "");
     }
 
     [Fact]
